@@ -1,0 +1,67 @@
+namespace Engine;
+
+/// <summary>
+/// Base of everything that lives in a scene. A destroyed object compares equal to null,
+/// so code that holds a stale reference sees "none" instead of a dead object.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int nextId;
+
+    public string Name { get; set; } = "";
+
+    public int InstanceId { get; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>True once the end-of-frame destruction (or an immediate one) has run.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroy was requested this frame; the object still works until the frame ends.</summary>
+    internal bool DestroyPending { get; set; }
+
+    public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
+
+    public static implicit operator bool(EngineObject? o) => IsAlive(o);
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aliveA = IsAlive(a), aliveB = IsAlive(b);
+        if (!aliveA || !aliveB) return aliveA == aliveB;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && !IsAlive(this);
+
+    public override int GetHashCode() => InstanceId;
+
+    public override string ToString() => Name;
+
+    /// <summary>Schedules destruction at the end of the frame.</summary>
+    public static void Destroy(EngineObject? o) => World.Current.Destroy(o, 0f);
+
+    /// <summary>Schedules destruction after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(EngineObject? o, float delay) => World.Current.Destroy(o, delay);
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject? o) => World.Current.Scenes.KeepAcrossLoads(o);
+
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : EngineObject
+        => World.Current.Instantiate(template, parent);
+
+    public static T Instantiate<T>(T template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
+    {
+        var copy = World.Current.Instantiate(template, parent);
+        var t = copy is GameObject g ? g.Transform : ((Component)(EngineObject)copy).Transform;
+        t.Position = position;
+        t.Rotation = rotation;
+        return copy;
+    }
+
+    /// <summary>First live component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
+        => World.Current.FindObjectOfType<T>(includeInactive);
+
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
+        => World.Current.FindObjectsOfType<T>(includeInactive);
+}

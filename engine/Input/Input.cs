@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The primary pointer (mouse or first touch) and the keyboard, with per-frame edges.
+/// Screen coordinates are pixels with the origin at the bottom-left, y up.
+/// </summary>
+public static class Input
+{
+    private static InputFrame Frame => World.Current.InputFrame;
+
+    public static Vector2 PointerPosition => Frame.Current.PointerPosition;
+
+    /// <summary>Pointer moved since last frame, in pixels.</summary>
+    public static Vector2 PointerDelta => Frame.Current.PointerPosition - Frame.PreviousPointer;
+
+    public static bool PointerHeld => Frame.Current.PointerHeld;
+
+    public static bool PointerDown => Frame.Current.PointerHeld && !Frame.PreviousHeld;
+
+    public static bool PointerUp => !Frame.Current.PointerHeld && Frame.PreviousHeld;
+
+    public static bool IsTouch => Frame.Current.IsTouch;
+
+    public static float ScrollDelta => Frame.Current.ScrollDelta;
+
+    public static bool GetKey(Key key) => Frame.Current[key];
+
+    public static bool GetKeyDown(Key key) => Frame.Current[key] && !Frame.Previous[key];
+
+    public static bool GetKeyUp(Key key) => !Frame.Current[key] && Frame.Previous[key];
+
+    public static bool AnyKey
+    {
+        get
+        {
+            for (var k = Key.None + 1; k < Key.Count; k++)
+                if (Frame.Current[k]) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>This frame's and last frame's raw input, for edge detection.</summary>
+public sealed class InputFrame
+{
+    public InputState Current { get; } = new();
+    public InputState Previous { get; } = new();
+    internal Vector2 PreviousPointer;
+    internal bool PreviousHeld;
+
+    internal void Advance(IPlatformBackend backend)
+    {
+        Previous.CopyFrom(Current);
+        PreviousPointer = Current.PointerPosition;
+        PreviousHeld = Current.PointerHeld;
+        backend.PollInput(Current);
+    }
+}

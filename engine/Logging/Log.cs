@@ -1,0 +1,68 @@
+namespace Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>
+/// The console log. <see cref="MessageLoggedThreaded"/> is raised on the thread that logged,
+/// so listeners must be thread-safe.
+/// </summary>
+public static class Log
+{
+    private static readonly object ConsoleLock = new();
+
+    /// <summary>Raised for every message, on the logging thread: (message, stack trace, level).</summary>
+    public static event Action<string, string, LogLevel>? MessageLoggedThreaded;
+
+    /// <summary>Lowest level written to the console; tests and benchmarks may raise it.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether messages go to standard output at all.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", "");
+
+    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", "");
+
+    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", Environment.StackTrace);
+
+    public static void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+
+    public static void InfoFormat(string format, params object?[] args) => Info(SafeFormat(format, args));
+
+    public static void WarningFormat(string format, params object?[] args) => Warning(SafeFormat(format, args));
+
+    public static void ErrorFormat(string format, params object?[] args) => Error(SafeFormat(format, args));
+
+    private static string SafeFormat(string format, object?[] args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format; }
+    }
+
+    private static void Write(LogLevel level, string message, string stack)
+    {
+        if (ConsoleEnabled && level >= ConsoleLevel)
+        {
+            lock (ConsoleLock)
+            {
+                var w = level == LogLevel.Info ? Console.Out : Console.Error;
+                w.WriteLine(level switch
+                {
+                    LogLevel.Info => message,
+                    LogLevel.Warning => "Warning: " + message,
+                    _ => "Error: " + message,
+                });
+            }
+        }
+        var handler = MessageLoggedThreaded;
+        if (handler is null) return;
+        try { handler(message, stack, level); }
+        catch (System.Exception e) { Console.Error.WriteLine("log listener failed: " + e.Message); }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>A running routine; yield it from another routine to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    internal Behaviour Owner { get; }
+    internal Stack<IEnumerator> Stack { get; } = new();
+    internal object? Waiting { get; set; }
+    internal float WakeTime { get; set; }
+    internal int ParkedFrame { get; set; }
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Yield to resume after this many seconds of game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield to resume after this many unscaled seconds.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield to resume after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Yield to resume once the predicate is true (checked every frame).</summary>
+public sealed class WaitUntil(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+/// <summary>Something a routine can wait for: a scene load, an asset load, a request.</summary>
+public interface IAsyncWait
+{
+    bool IsDone { get; }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// One frame, top to bottom. The order of hooks here is what every script relies on:
+/// <list type="number">
+/// <item>creation and first-enable hooks ran already, when objects were instantiated;</item>
+/// <item>first-frame hooks of behaviours that have not had one;</item>
+/// <item>as many physics steps as game time calls for: step hooks, simulation, contact callbacks;</item>
+/// <item>input, every-frame hooks, routines, completions posted to the main thread;</item>
+/// <item>late hooks, tweens, drawing, end-of-frame routines;</item>
+/// <item>deferred destruction, then completed scene loads replace the current scene.</item>
+/// </list>
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly Stopwatch realClock = Stopwatch.StartNew();
+
+    public FrameLoop(World world)
+    {
+        World = world;
+        World.Current = world;
+    }
+
+    public World World { get; }
+
+    /// <summary>Whether real time follows the wall clock (window) or the frame deltas (headless, repeatable).</summary>
+    public bool WallClockRealTime { get; init; }
+
+    public void RunFrame()
+    {
+        var world = World;
+        World.Current = world;
+        var clock = world.Clock;
+
+        double unscaled = Math.Min(world.Backend.NextFrameDelta(), clock.MaximumDeltaTime);
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = (float)unscaled;
+        clock.DeltaTime = (float)(unscaled * clock.TimeScale);
+        clock.GameTime += clock.DeltaTime;
+        clock.RealTime = WallClockRealTime ? realClock.Elapsed.TotalSeconds : clock.RealTime + unscaled;
+
+        // 2. First-frame hooks.
+        world.RunStartQueue();
+
+        // 3. Physics steps.
+        clock.FixedAccumulator += clock.DeltaTime;
+        while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-7)
+        {
+            clock.FixedAccumulator -= clock.FixedDeltaTime;
+            clock.InFixedStep = true;
+            clock.FixedTime += clock.FixedDeltaTime;
+            clock.FixedStepCount++;
+            world.RunFixedUpdate();
+            world.Physics.Step(clock.FixedDeltaTime);
+            clock.InFixedStep = false;
+        }
+
+        // 4. Input, frame hooks, routines, main-thread completions.
+        world.InputFrame.Advance(world.Backend);
+        world.BeforeUpdate?.Invoke();
+        world.RunUpdate();
+        world.Routines.ResumeFrameWaits();
+        world.RunMainThreadQueue();
+
+        // 5. Late hooks, tweens, drawing, end of frame.
+        world.RunLateUpdate();
+        world.Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime);
+        world.Backend.Render(world);
+        world.Routines.ResumeEndOfFrame();
+
+        // 6. Destruction, then scene replacement.
+        world.FlushDestroyed();
+        world.Scenes.ApplyCompletedLoads();
+    }
+
+    /// <summary>Runs frames until <paramref name="maxFrames"/> (0: no limit), a quit request or the window closes.</summary>
+    public int Run(int maxFrames = 0)
+    {
+        int frames = 0;
+        while ((maxFrames <= 0 || frames < maxFrames) && !World.QuitRequested && !World.Backend.CloseRequested)
+        {
+            RunFrame();
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Tells every behaviour the application quits, then releases the backend.</summary>
+    public void Shutdown()
+    {
+        World.BroadcastQuit();
+        World.Backend.Shutdown();
+    }
+
+    public void Pause(bool paused) => World.BroadcastPause(paused);
+}

@@ -1,0 +1,37 @@
+namespace Engine;
+
+/// <summary>
+/// No window: a fixed frame time, a fixed screen size and scripted input.
+/// Runs as fast as the machine allows and repeats exactly.
+/// </summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    public HeadlessBackend(double frameSeconds = 1.0 / 60.0, int width = 1280, int height = 720)
+    {
+        FrameSeconds = frameSeconds;
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public double FrameSeconds { get; set; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public bool CloseRequested => false;
+
+    /// <summary>The raw input the next frames will read; tests and the bot write it.</summary>
+    public InputState Scripted { get; } = new();
+
+    /// <summary>Called in place of drawing, so tests can see what would be drawn.</summary>
+    public Action<World>? OnRender { get; set; }
+
+    public double NextFrameDelta() => FrameSeconds;
+
+    public void PollInput(InputState input) => input.CopyFrom(Scripted);
+
+    public void Render(World world) => OnRender?.Invoke(world);
+
+    public void Shutdown() { }
+}

@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>
+/// What the frame loop needs from the machine: a clock, input, drawing and a screen size.
+/// The headless backend and the desktop window both implement it.
+/// </summary>
+public interface IPlatformBackend
+{
+    /// <summary>Screen (window) size in pixels.</summary>
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>True once the user closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Unscaled seconds since the previous frame; a headless backend returns its fixed frame time.</summary>
+    double NextFrameDelta();
+
+    /// <summary>Writes this frame's raw pointer and key state.</summary>
+    void PollInput(InputState input);
+
+    /// <summary>Draws the world: 3D objects, then UI canvases.</summary>
+    void Render(World world);
+
+    void Shutdown();
+}

@@ -1,0 +1,57 @@
+namespace Engine;
+
+/// <summary>Clock values of the current world. Game time is scaled; real time is not.</summary>
+public static class Time
+{
+    /// <summary>Scaled seconds of the current frame (or the fixed step, inside a physics step).</summary>
+    public static float DeltaTime => World.Current.Clock.InFixedStep ? World.Current.Clock.FixedDeltaTime : World.Current.Clock.DeltaTime;
+
+    public static float UnscaledDeltaTime => World.Current.Clock.UnscaledDeltaTime;
+
+    /// <summary>Length of one physics step in game seconds (0.02 by default).</summary>
+    public static float FixedDeltaTime
+    {
+        get => World.Current.Clock.FixedDeltaTime;
+        set => World.Current.Clock.FixedDeltaTime = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    /// <summary>Game seconds since start (scaled).</summary>
+    public static float GameTime => World.Current.Clock.GameTime;
+
+    /// <summary>Game time at the current physics step.</summary>
+    public static float FixedTime => World.Current.Clock.FixedTime;
+
+    /// <summary>Unscaled seconds since start. Headless worlds advance it by the fixed frame time, so runs repeat exactly.</summary>
+    public static float RealtimeSinceStartup => (float)World.Current.Clock.RealTime;
+
+    public static float TimeScale
+    {
+        get => World.Current.Clock.TimeScale;
+        set => World.Current.Clock.TimeScale = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    public static int FrameCount => World.Current.Clock.FrameCount;
+
+    /// <summary>Physics steps taken since start.</summary>
+    public static long FixedStepCount => World.Current.Clock.FixedStepCount;
+}
+
+/// <summary>The mutable clock state behind <see cref="Time"/>.</summary>
+public sealed class Clock
+{
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float GameTime { get; internal set; }
+    public float FixedTime { get; internal set; }
+    public double RealTime { get; internal set; }
+    public float TimeScale { get; set; } = 1f;
+    public int FrameCount { get; internal set; }
+    public long FixedStepCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Longest frame the loop will simulate; a stall does not trigger hundreds of physics steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    internal double FixedAccumulator;
+}

@@ -1,0 +1,2 @@
+/// <summary>Placeholder removed when the keyed logger lands.</summary>
+internal static class LogKeyNames { }

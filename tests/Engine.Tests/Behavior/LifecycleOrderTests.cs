@@ -1,0 +1,70 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class LifecycleOrderTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public string Tag = "";
+        protected internal override void Awake() => Calls.Add(Tag + ":awake");
+        protected internal override void OnEnable() => Calls.Add(Tag + ":enable");
+        protected internal override void Start() => Calls.Add(Tag + ":start");
+        protected internal override void FixedUpdate() => Calls.Add(Tag + ":fixed");
+        protected internal override void Update() => Calls.Add(Tag + ":update");
+        protected internal override void LateUpdate() => Calls.Add(Tag + ":late");
+        protected internal override void OnDisable() => Calls.Add(Tag + ":disable");
+        protected internal override void OnDestroy() => Calls.Add(Tag + ":destroy");
+    }
+
+    [Fact]
+    public void FirstFrameRunsCreationEnableStartStepUpdateLateInOrder()
+    {
+        Recorder.Calls.Clear();
+        var w = new TestWorld(0.02);
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>().Tag = "a";
+        Assert.Equal(new[] { ":awake", ":enable" }, Recorder.Calls); // hooks run inside AddComponent, before Tag is set
+        Recorder.Calls.Clear();
+
+        w.Step();
+
+        Assert.Equal(new[] { "a:start", "a:fixed", "a:update", "a:late" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void DestructionIsDeferredToTheEndOfTheFrameAndTheObjectThenCountsAsNone()
+    {
+        Recorder.Calls.Clear();
+        var w = new TestWorld(0.02);
+        var go = new GameObject("victim");
+        var rec = go.AddComponent<Recorder>();
+        w.Step();
+        Recorder.Calls.Clear();
+
+        EngineObject.Destroy(go);
+        Assert.True(go != null);
+        Assert.Same(go, GameObject.Find("victim"));
+
+        w.Step();
+
+        Assert.True(go == null);
+        Assert.True(rec == null);
+        Assert.Null(GameObject.Find("victim"));
+        Assert.Equal(new[] { ":fixed", ":update", ":late", ":disable", ":destroy" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void PhysicsStepsFollowGameTime()
+    {
+        Recorder.Calls.Clear();
+        var w = new TestWorld(0.05);
+        new GameObject().AddComponent<Recorder>();
+        w.Step(4); // 0.2 s of game time = 10 steps of 0.02 s
+        Assert.Equal(10, Recorder.Calls.Count(c => c == ":fixed"));
+        Assert.Equal(10, Time.FixedStepCount);
+    }
+}
