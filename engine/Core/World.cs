@@ -48,6 +48,18 @@ public sealed partial class World
     public InputFrame InputFrame { get; } = new();
     public TweenRunner Tweens { get; } = new();
 
+    /// <summary>Sound output; silent unless the host installs a device.</summary>
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
+
+    private readonly Dictionary<Type, object> subsystems = new();
+
+    /// <summary>A per-world registry of type <typeparamref name="T"/>, created on first use (renderer lists, canvases, ...).</summary>
+    public T GetSubsystem<T>() where T : class, new()
+    {
+        if (!subsystems.TryGetValue(typeof(T), out var s)) subsystems[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
     /// <summary>Runs at the start of the update step, after input is read (the bot drives input here).</summary>
     public Action? BeforeUpdate { get; set; }
     public int MainThreadId { get; }
