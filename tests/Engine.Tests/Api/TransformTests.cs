@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Api;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildWorldPoseFollowsParentTranslationRotationAndScale()
+    {
+        _ = new TestWorld();
+        var parent = new GameObject("p").Transform;
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, false);
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        // Turning right by 90 degrees maps forward (+Z) onto +X.
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+        Near(new Vector3(0, 0, -1), child.Right);
+
+        child.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 2, 0), child.LocalPosition);
+    }
+
+    [Fact]
+    public void ReparentingKeepsWorldPoseWhenAsked()
+    {
+        _ = new TestWorld();
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        a.Position = new Vector3(1, 2, 3);
+        a.EulerAngles = new Vector3(0, 45, 0);
+        b.Position = new Vector3(5, 5, 5);
+        b.SetParent(a, worldPositionStays: true);
+        Near(new Vector3(5, 5, 5), b.Position);
+        Assert.Same(a, b.Parent);
+        Assert.Equal(1, a.ChildCount);
+        Assert.Single(World.Current.Roots, g => g.Name == "a");
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 120, 0)]
+    [InlineData(0, 0, 200)]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 270, 15)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var q = MathUtil.FromEuler(x, y, z);
+        var back = MathUtil.FromEuler(MathUtil.ToEuler(q));
+        Assert.True(MathUtil.Angle(q, back) < 0.01f, $"{MathUtil.ToEuler(q)}");
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTarget()
+    {
+        _ = new TestWorld();
+        var t = new GameObject("eye").Transform;
+        t.Position = new Vector3(0, 1, 0);
+        t.LookAt(new Vector3(3, 1, 4));
+        Near(Vector3.Normalize(new Vector3(3, 0, 4)), t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Fact]
+    public void FindWalksPathsAndComponentsAreFoundThroughTheHierarchy()
+    {
+        _ = new TestWorld();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        var marker = leaf.AddComponent<Marker>();
+        leaf.SetActive(false);
+
+        Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
+        Assert.Null(root.GetComponentInChildren<Marker>());
+        Assert.Same(marker, root.GetComponentInChildren<Marker>(includeInactive: true));
+        Assert.Null(GameObject.Find("leaf"));
+        Assert.Same(mid, GameObject.Find("root/mid"));
+        Assert.Same(marker, leaf.GetComponentInParent<Marker>(includeInactive: true));
+    }
+
+    private sealed class Marker : Behaviour { }
+}

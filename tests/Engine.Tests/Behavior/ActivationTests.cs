@@ -1,0 +1,75 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class ActivationTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public int Awakes, Enables, Disables, Starts, Updates;
+        protected internal override void Awake() => Awakes++;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+        protected internal override void Start() => Starts++;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void AnObjectCreatedInactiveWakesWhenItsParentChainBecomesActive()
+    {
+        var w = new TestWorld();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        w.Step(2);
+        Assert.Equal((0, 0, 0), (p.Awakes, p.Starts, p.Updates));
+
+        parent.SetActive(true);
+        Assert.Equal((1, 1), (p.Awakes, p.Enables));
+        w.Step();
+        Assert.Equal((1, 1), (p.Starts, p.Updates));
+
+        parent.SetActive(false);
+        w.Step();
+        Assert.Equal((1, 1), (p.Disables, p.Updates));
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+    }
+
+    [Fact]
+    public void DisablingABehaviourSkipsItsFrameHookButKeepsTheObject()
+    {
+        var w = new TestWorld();
+        var p = new GameObject("x").AddComponent<Probe>();
+        w.Step();
+        p.Enabled = false;
+        w.Step(3);
+        Assert.Equal(1, p.Updates);
+        Assert.Equal(1, p.Disables);
+        p.Enabled = true;
+        w.Step();
+        Assert.Equal(2, p.Updates);
+        Assert.Equal(2, p.Enables);
+    }
+
+    [Fact]
+    public void AnExceptionInAHookIsLoggedAndOtherBehavioursStillRun()
+    {
+        var w = new TestWorld();
+        new GameObject("bad").AddComponent<Throwing>();
+        var good = new GameObject("good").AddComponent<Probe>();
+        Engine.Log.ConsoleEnabled = false;
+        try { w.Step(3); }
+        finally { Engine.Log.ConsoleEnabled = true; }
+        Assert.Equal(3, good.Updates);
+    }
+
+    private sealed class Throwing : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("script fault");
+    }
+}

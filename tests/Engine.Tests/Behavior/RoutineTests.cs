@@ -1,0 +1,91 @@
+using System.Collections;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour
+    {
+        public readonly List<string> Log = new();
+    }
+
+    private static IEnumerator Sequence(Host h)
+    {
+        h.Log.Add($"begin@{Time.FrameCount}");
+        yield return null;
+        h.Log.Add($"frame@{Time.FrameCount}");
+        yield return new WaitForSeconds(0.1f);
+        h.Log.Add($"seconds@{Time.FrameCount}");
+        yield return WaitForEndOfFrame.Instance;
+        h.Log.Add($"eof@{Time.FrameCount}");
+        yield return Nested(h);
+        h.Log.Add("after-nested");
+    }
+
+    private static IEnumerator Nested(Host h)
+    {
+        yield return null;
+        h.Log.Add($"nested@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void WaitsResumeOnTheExpectedFrames()
+    {
+        var w = new TestWorld(0.05);
+        var host = new GameObject("h").AddComponent<Host>();
+        w.Step(); // frame 1
+        host.StartCoroutine(Sequence(host));
+        w.Step(6);
+        // frame 2 yields a frame, 0.1 s of game time then elapses by frame 4 (game time 0.2 >= 0.1 + 0.1).
+        Assert.Equal(new[] { "begin@1", "frame@2", "seconds@4", "eof@4", "nested@5", "after-nested" }, host.Log);
+    }
+
+    [Fact]
+    public void DeactivatingTheOwnerStopsItsRoutines()
+    {
+        var w = new TestWorld();
+        var host = new GameObject("h").AddComponent<Host>();
+        var c = host.StartCoroutine(Forever(host));
+        w.Step(2);
+        host.GameObject.SetActive(false);
+        int count = host.Log.Count;
+        w.Step(3);
+        Assert.Equal(count, host.Log.Count);
+        Assert.True(c.IsDone);
+    }
+
+    [Fact]
+    public void AnExceptionInARoutineIsLoggedAndEndsOnlyThatRoutine()
+    {
+        var w = new TestWorld();
+        var host = new GameObject("h").AddComponent<Host>();
+        Engine.Log.ConsoleEnabled = false;
+        try
+        {
+            var bad = host.StartCoroutine(Throws());
+            var good = host.StartCoroutine(Forever(host));
+            w.Step(2);
+            Assert.True(bad.IsDone);
+            Assert.False(good.IsDone);
+        }
+        finally { Engine.Log.ConsoleEnabled = true; }
+    }
+
+    private static IEnumerator Forever(Host h)
+    {
+        while (true)
+        {
+            h.Log.Add("tick");
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Throws()
+    {
+        yield return null;
+        throw new InvalidOperationException("boom");
+    }
+}
