@@ -1,2 +1,0 @@
-/// <summary>Placeholder removed when the keyed logger lands.</summary>
-internal static class LogKeyNames { }
