@@ -1,3 +1,6 @@
+using Desktop.CommandLine;
+using Desktop.Gallery;
+using Desktop.Window;
 using Engine;
 
 namespace Desktop;
@@ -6,9 +9,61 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var loop = new FrameLoop(new World(new HeadlessBackend()));
-        loop.Run(1);
+        if (!CommandLineParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"PuffPanic: {error}");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLineParser.Usage);
+            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names) + ", pose:STATE (" + string.Join(", ", AnimationClips.CharacterStates) + ")");
+            return 0;
+        }
+        return Run(options);
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        RaylibBackend? window = null;
+        IPlatformBackend backend;
+        if (options.Headless) backend = new HeadlessBackend();
+        else
+        {
+            try { backend = window = new RaylibBackend(); }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            {
+                Console.Error.WriteLine($"PuffPanic: {e.Message}; try --headless");
+                return 3;
+            }
+        }
+
+        var world = new World(backend);
+        var loop = new FrameLoop(world) { WallClockRealTime = !options.Headless };
+        if (options.Gallery is { } gallery)
+        {
+            if (!GalleryScenes.Build(gallery))
+            {
+                loop.Shutdown();
+                Console.Error.WriteLine($"PuffPanic: no gallery scene '{gallery}' (try --help)");
+                return 2;
+            }
+        }
+        else StartBootScene(world);
+
+        loop.Run(options.Frames);
+        if (window is not null && options.Screenshot is { } file) window.Screenshot(world, file);
         loop.Shutdown();
         return 0;
+    }
+
+    private static void StartBootScene(World world)
+    {
+        try { world.Scenes.LoadSceneAsync(0); }
+        catch (Exception e)
+        {
+            // No content yet (or unreadable): the loop still runs, with an empty world.
+            Log.Error($"Boot scene not loaded: {e.Message}");
+        }
     }
 }

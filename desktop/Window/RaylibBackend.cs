@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Window;
+
+/// <summary>
+/// The desktop window: a resizable raylib window that draws the world each frame and reads
+/// the mouse (or first touch) and keyboard into the engine's input.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend, IDisposable
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private readonly Stopwatch clock = new();
+    private readonly SceneDrawer drawer;
+    private bool closed;
+
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display can be opened.</summary>
+    public RaylibBackend(int width = 1280, int height = 720, string title = "Puff Panic", int targetFps = 60, bool visible = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!visible) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("no window could be opened (is DISPLAY set?)");
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
+        drawer = new SceneDrawer();
+    }
+
+    /// <summary>Whether a window can be opened here at all (an X display is set).</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public bool CloseRequested => !closed && Raylib.WindowShouldClose();
+
+    /// <summary>Shapes drawn in the last frame.</summary>
+    public int DrawnShapes => drawer.DrawnShapes;
+
+    /// <summary>Where the next frame is saved as PNG, once; cleared after saving.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>Draws on top of the UI, before the frame is shown (benchmarks and the gallery use it).</summary>
+    public Action? AfterDraw { get; set; }
+
+    public double NextFrameDelta()
+    {
+        if (!clock.IsRunning) { clock.Start(); return 1.0 / 60.0; }
+        double dt = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        return dt;
+    }
+
+    public void PollInput(InputState input)
+    {
+        int h = Raylib.GetScreenHeight();
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            var t = Raylib.GetTouchPosition(0);
+            input.PointerPosition = new Vector2(t.X, h - t.Y);
+            input.PointerHeld = true;
+            input.IsTouch = true;
+        }
+        else
+        {
+            var m = Raylib.GetMousePosition();
+            input.PointerPosition = new Vector2(m.X, h - m.Y);
+            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.IsTouch = false;
+        }
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
+        foreach (var (key, rl) in KeyMap) input[key] = Raylib.IsKeyDown(rl);
+    }
+
+    public void Render(World world)
+    {
+        Raylib.BeginDrawing();
+        drawer.Draw(world);
+        UiDrawing.UiRenderer.Draw(world);
+        AfterDraw?.Invoke();
+        if (CapturePath is { } path)
+        {
+            CapturePath = null;
+            SaveScreen(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the world once more as it is now and saves that frame as PNG.</summary>
+    public void Screenshot(World world, string path)
+    {
+        CapturePath = path;
+        Render(world);
+    }
+
+    private static void SaveScreen(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Log.Error($"Screenshot could not be written to {path}");
+    }
+
+    /// <summary>The frame being drawn, read back row by row from the top (call between drawing and showing it).</summary>
+    internal static Raylib_cs.Color[] ReadScreen(out int width, out int height)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        width = image.Width;
+        height = image.Height;
+        var colors = new Raylib_cs.Color[width * height];
+        unsafe
+        {
+            var p = Raylib.LoadImageColors(image);
+            for (int i = 0; i < colors.Length; i++) colors[i] = p[i];
+            Raylib.UnloadImageColors(p);
+        }
+        Raylib.UnloadImage(image);
+        return colors;
+    }
+
+    public void Shutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        drawer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        };
+        for (int i = 0; i <= 9; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        // Letters by name: the engine's letter keys are not in alphabetical order.
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            var name = k.ToString();
+            if (name.Length == 1 && char.IsLetter(name[0]))
+                list.Add((k, KeyboardKey.A + (name[0] - 'A')));
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A perspective camera looking along its transform's forward axis. Screen points are pixels
+/// with the origin at the bottom-left, y up; their z is the distance along the camera's
+/// forward axis. Viewport points run 0..1 over the screen.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    [SerializeField] private float fieldOfView = 60f;
+    [SerializeField] private float nearClipPlane = 0.3f;
+    [SerializeField] private float farClipPlane = 1000f;
+    [SerializeField] private Color backgroundColor = new(0.56f, 0.72f, 0.86f);
+    private World? registeredIn;
+
+    /// <summary>The first active, enabled camera tagged "MainCamera", else the first active, enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var cameras = RenderRegistry.Of(World.Current).Cameras;
+            Camera? any = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.Tag == MainCameraTag) return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    /// <summary>Vertical field of view in degrees (1..179).</summary>
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1f, 179f); }
+
+    public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = Math.Max(1e-4f, value); }
+
+    public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+
+    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+
+    public int PixelWidth => Math.Max(1, (GameObject.World ?? World.Current).Backend.ScreenWidth);
+
+    public int PixelHeight => Math.Max(1, (GameObject.World ?? World.Current).Backend.ScreenHeight);
+
+    public float Aspect => PixelWidth / (float)PixelHeight;
+
+    /// <summary>Camera space of a world point: x right, y up, z forward (distance in front).</summary>
+    public Vector3 WorldToCameraPoint(Vector3 world)
+    {
+        var t = Transform;
+        return Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = WorldToCameraPoint(world);
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        // Points behind the camera mirror through it, as a projection does; z tells them apart.
+        float z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
+        float nx = c.X / (z * tanHalf * Aspect);
+        float ny = c.Y / (z * tanHalf);
+        return new Vector3((nx + 1f) * 0.5f, (ny + 1f) * 0.5f, c.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float z = viewport.Z;
+        var c = new Vector3((viewport.X * 2f - 1f) * z * tanHalf * Aspect, (viewport.Y * 2f - 1f) * z * tanHalf, z);
+        var t = Transform;
+        return t.Position + Vector3.Transform(c, t.Rotation);
+    }
+
+    /// <summary>The world point at screen pixel (x, y) and <c>screen.Z</c> units in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
+
+    /// <summary>A ray from the camera through a screen pixel, starting on the near plane.</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
+
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var near = ViewportToWorldPoint(viewport with { Z = nearClipPlane });
+        return new Ray(near, near - Transform.Position);
+    }
+
+    /// <summary>World-to-camera matrix (row vectors, as System.Numerics): camera space x right, y up, z forward.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var t = Transform;
+            return Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        registeredIn = GameObject.World;
+        if (registeredIn is not null) RenderRegistry.Of(registeredIn).Cameras.Add(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (registeredIn is not null) RenderRegistry.Of(registeredIn).Cameras.Remove(this);
+        registeredIn = null;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>Colours and proportions of a character figure.</summary>
+public struct CharacterLook
+{
+    public Color Skin, Shirt, Pants, Shoes, Hair;
+
+    /// <summary>Width of the body relative to an average build (1).</summary>
+    public float Build;
+
+    /// <summary>Overall size: 1 is about 1.8 units tall.</summary>
+    public float Height;
+}

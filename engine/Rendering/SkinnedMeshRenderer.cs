@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The body of a character: a figure built from primitives (head, body, arms, legs), posed by
+/// the <see cref="Animator"/> on its object or a parent. Its material's colour tints the
+/// whole body; the look fields give skin, clothes and build. Feet stand at the transform.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    [SerializeField] private Color skinColor = new(0.96f, 0.78f, 0.64f);
+    [SerializeField] private Color shirtColor = new(0.25f, 0.5f, 0.85f);
+    [SerializeField] private Color pantsColor = new(0.22f, 0.24f, 0.32f);
+    [SerializeField] private Color shoeColor = new(0.15f, 0.12f, 0.1f);
+    [SerializeField] private Color hairColor = new(0.28f, 0.18f, 0.1f);
+    [SerializeField] private float build = 1f;
+    [SerializeField] private float height = 1f;
+    private Animator? animator;
+
+    public Color SkinColor { get => skinColor; set => skinColor = value; }
+    public Color ShirtColor { get => shirtColor; set => shirtColor = value; }
+    public Color PantsColor { get => pantsColor; set => pantsColor = value; }
+    public Color ShoeColor { get => shoeColor; set => shoeColor = value; }
+    public Color HairColor { get => hairColor; set => hairColor = value; }
+
+    /// <summary>Body width relative to an average build (0.5..2).</summary>
+    public float Build { get => build; set => build = value; }
+
+    /// <summary>Overall size: 1 is about 1.8 units tall.</summary>
+    public float Height { get => height; set => height = value; }
+
+    public CharacterLook Look => new()
+    {
+        Skin = skinColor, Shirt = shirtColor, Pants = pantsColor, Shoes = shoeColor, Hair = hairColor,
+        Build = build, Height = height,
+    };
+
+    /// <summary>The animator that poses this body: on this object or the nearest parent that has one.</summary>
+    public Animator? Animator
+    {
+        get
+        {
+            if (animator is null || animator.IsDestroyed) animator = GetComponentInParent<Animator>(true);
+            return animator;
+        }
+    }
+
+    /// <summary>The pose shown now.</summary>
+    public CharacterPose CurrentPose => CharacterPoses.Sample(Animator);
+
+    /// <summary>Lays out the figure in world space for drawing.</summary>
+    public int BuildFigure(Span<FigurePart> into)
+    {
+        var pose = CurrentPose;
+        var look = Look;
+        return CharacterFigure.Build(pose, look, DrawMaterial.Color, Transform.LocalToWorldMatrix, into);
+    }
+
+    /// <summary>World-space centre of the figure's head, for markers and tests.</summary>
+    public Vector3 HeadPosition
+    {
+        get
+        {
+            Span<FigurePart> parts = stackalloc FigurePart[CharacterFigure.PartCount];
+            BuildFigure(parts);
+            return parts[2].World.Translation;
+        }
+    }
+}
