@@ -1,0 +1,79 @@
+using StbImageSharp;
+
+namespace Engine;
+
+/// <summary>
+/// An image in memory: RGBA bytes, four per pixel, rows from the top of the image down.
+/// The desktop uploads it to the GPU and uploads it again when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    public Texture2D(int width, int height)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must not be negative");
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>RGBA bytes, row 0 at the top.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Bumped whenever the pixels change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Replaces the image with a decoded PNG or JPEG. False (image unchanged) when the bytes are no image.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        if (!TryDecode(data, out var w, out var h, out var pixels)) return false;
+        Width = w;
+        Height = h;
+        Pixels = pixels;
+        Version++;
+        return true;
+    }
+
+    /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
+    public void MarkChanged() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    /// <summary>Decodes a PNG or JPEG file into a texture named after the file; null when it is no image.</summary>
+    public static Texture2D? FromBytes(byte[] data, string name)
+    {
+        if (!TryDecode(data, out var w, out var h, out var pixels)) return null;
+        var t = new Texture2D(0, 0) { Name = name };
+        t.Width = w;
+        t.Height = h;
+        t.Pixels = pixels;
+        return t;
+    }
+
+    private static bool TryDecode(byte[]? data, out int width, out int height, out byte[] pixels)
+    {
+        width = height = 0;
+        pixels = [];
+        if (data is null || data.Length == 0) return false;
+        try
+        {
+            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            width = image.Width;
+            height = image.Height;
+            pixels = image.Data;
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+}

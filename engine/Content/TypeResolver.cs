@@ -1,0 +1,83 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Finds types named in content files, by full name or simple class name, across the loaded
+/// assemblies (and those the program references, loaded on demand). Results are cached.
+/// </summary>
+internal static class TypeResolver
+{
+    private static readonly ConcurrentDictionary<(string, Type), Type?> Cache = new();
+    private static volatile bool referencesLoaded;
+
+    static TypeResolver()
+    {
+        // A miss may be answered by an assembly loaded later.
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) =>
+        {
+            foreach (var pair in Cache)
+                if (pair.Value is null) Cache.TryRemove(pair.Key, out _);
+        };
+    }
+
+    /// <summary>The type named <paramref name="name"/> that derives from <paramref name="baseType"/>, or null.</summary>
+    public static Type? Resolve(string name, Type baseType)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        if (Cache.TryGetValue((name, baseType), out var hit)) return hit;
+        var found = Search(name, baseType);
+        if (found is null && !referencesLoaded)
+        {
+            LoadReferencedAssemblies();
+            found = Search(name, baseType);
+        }
+        Cache[(name, baseType)] = found;
+        return found;
+    }
+
+    private static Type? Search(string name, Type baseType)
+    {
+        Type? bySimpleName = null;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic) continue;
+            var exact = asm.GetType(name, throwOnError: false);
+            if (exact is not null && baseType.IsAssignableFrom(exact)) return exact;
+            if (bySimpleName is not null) continue;
+            foreach (var t in SafeTypes(asm))
+            {
+                if (t.Name != name || !baseType.IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
+                // Game classes have no namespace; prefer them over a nested or namespaced namesake.
+                if (bySimpleName is null || (t.Namespace is null && bySimpleName.Namespace is not null)) bySimpleName = t;
+            }
+        }
+        return bySimpleName;
+    }
+
+    private static Type[] SafeTypes(Assembly asm)
+    {
+        try { return asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return Array.FindAll(e.Types, static t => t is not null)!; }
+    }
+
+    private static void LoadReferencedAssemblies()
+    {
+        referencesLoaded = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<Assembly>();
+        queue.Enqueue(entry);
+        while (queue.Count > 0)
+        {
+            foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
+            {
+                if (reference.Name is null || !seen.Add(reference.Name) || reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                try { queue.Enqueue(Assembly.Load(reference)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+    }
+}

@@ -1,0 +1,276 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Engine;
+
+/// <summary>
+/// The game's settings store: typed integer, float and string entries by key, kept in one SQLite
+/// file in <see cref="Paths.DataDirectory"/>. Every write is committed at once, so it survives a
+/// crash. Reading a missing key, or a key stored as another type, returns the default given.
+/// A file that is not a valid database is moved aside and the store starts empty.
+/// </summary>
+public static class KeyValueStore
+{
+    /// <summary>Name of the store file inside the data directory.</summary>
+    public const string FileName = "keyvalue.db";
+
+    private const int KindInt = 1, KindFloat = 2, KindString = 3;
+    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    private static SqliteConnection? connection;
+    private static SqliteCommand? upsert;
+    private static SqliteCommand? delete;
+    private static bool opened;
+
+    private readonly record struct Entry(int Kind, long Int, double Float, string? Text);
+
+    /// <summary>The store file, or null while no store is open (or it could not be opened).</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>, closing any other.
+    /// Until called, the first use opens the store in <see cref="Paths.DataDirectory"/>.</summary>
+    public static void Open(string dataDirectory)
+    {
+        lock (Gate)
+        {
+            CloseLocked();
+            opened = true;
+            var file = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                try { OpenFile(file); }
+                catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+                {
+                    CloseLocked();
+                    opened = true;
+                    MoveAside(file, e.Message);
+                    OpenFile(file);
+                }
+                FilePath = file;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                CloseLocked();
+                opened = true;
+                Log.Error($"Key-value store {file} could not be opened ({e.Message}); values are kept in memory only");
+            }
+        }
+    }
+
+    /// <summary>Closes the store file; the next use opens it again.</summary>
+    public static void Close()
+    {
+        lock (Gate) CloseLocked();
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+        {
+            return TryGet(key, KindInt, out var e) ? (int)e.Int : defaultValue;
+        }
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+        {
+            return TryGet(key, KindFloat, out var e) ? (float)e.Float : defaultValue;
+        }
+    }
+
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public static string? GetString(string key, string? defaultValue = "")
+    {
+        lock (Gate)
+        {
+            return TryGet(key, KindString, out var e) ? e.Text : defaultValue;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Write(key, new Entry(KindInt, value, 0, null), value);
+
+    public static void SetFloat(string key, float value) => Write(key, new Entry(KindFloat, 0, value, null), (double)value);
+
+    /// <summary>Stores a string; null is stored as the empty string.</summary>
+    public static void SetString(string key, string? value) => Write(key, new Entry(KindString, 0, 0, value ?? ""), value ?? "");
+
+    /// <summary>Whether an entry of any type exists under <paramref name="key"/>.</summary>
+    public static bool HasKey(string key)
+    {
+        lock (Gate)
+        {
+            EnsureOpen();
+            return key is not null && Entries.ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (key is null) return;
+        lock (Gate)
+        {
+            EnsureOpen();
+            if (!Entries.Remove(key) || delete is null) return;
+            Run(delete, key, 0, null, "delete " + key);
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureOpen();
+            Entries.Clear();
+            if (connection is null) return;
+            try
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "DELETE FROM entries";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e) { Log.Error($"Key-value store: delete all failed: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Writes are durable already; this folds the write-ahead log into the main file.</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            EnsureOpen();
+            if (connection is null) return;
+            try
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e) { Log.Error($"Key-value store: save failed: {e.Message}"); }
+        }
+    }
+
+    private static bool TryGet(string key, int kind, out Entry entry)
+    {
+        EnsureOpen();
+        entry = default;
+        return key is not null && Entries.TryGetValue(key, out entry) && entry.Kind == kind;
+    }
+
+    private static void Write(string key, Entry entry, object value)
+    {
+        if (key is null)
+        {
+            Log.Error("Key-value store: a value cannot be stored under a null key");
+            return;
+        }
+        lock (Gate)
+        {
+            EnsureOpen();
+            Entries[key] = entry;
+            if (upsert is not null) Run(upsert, key, entry.Kind, value, "write " + key);
+        }
+    }
+
+    private static void Run(SqliteCommand cmd, string key, int kind, object? value, string what)
+    {
+        try
+        {
+            cmd.Parameters["$key"].Value = key;
+            if (cmd.Parameters.Contains("$kind")) cmd.Parameters["$kind"].Value = kind;
+            if (cmd.Parameters.Contains("$value")) cmd.Parameters["$value"].Value = value ?? DBNull.Value;
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Key-value store: {what} failed ({e.Message}); the value is kept in memory only");
+        }
+    }
+
+    private static void EnsureOpen()
+    {
+        if (!opened) Open(Paths.DataDirectory);
+    }
+
+    private static void OpenFile(string file)
+    {
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        connection.Open();
+        Exec("PRAGMA journal_mode=WAL");
+        Exec("PRAGMA synchronous=FULL");
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            var result = check.ExecuteScalar() as string;
+            if (result != "ok") throw new SqliteException("integrity check failed: " + result, SqliteCorrupt);
+        }
+        Exec("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+        Entries.Clear();
+        using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT key, kind, value FROM entries";
+            using var r = read.ExecuteReader();
+            while (r.Read())
+            {
+                var key = r.GetString(0);
+                int kind = r.GetInt32(1);
+                Entries[key] = kind switch
+                {
+                    KindInt => new Entry(KindInt, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null),
+                    KindFloat => new Entry(KindFloat, 0, r.IsDBNull(2) ? 0 : r.GetDouble(2), null),
+                    _ => new Entry(KindString, 0, 0, r.IsDBNull(2) ? "" : Convert.ToString(r.GetValue(2), CultureInfo.InvariantCulture)),
+                };
+            }
+        }
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        upsert.Prepare();
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM entries WHERE key = $key";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        delete.Prepare();
+    }
+
+    private static void Exec(string sql)
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static void MoveAside(string file, string reason)
+    {
+        var suffix = ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(file, file + suffix);
+            foreach (var side in new[] { "-wal", "-shm" })
+                if (File.Exists(file + side)) File.Move(file + side, file + side + suffix);
+            Log.Error($"Key-value store {file} is not a valid database ({reason}); moved aside to {Path.GetFileName(file)}{suffix}, starting empty");
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Key-value store {file} is not a valid database ({reason}) and could not be moved aside: {e.Message}");
+            throw;
+        }
+    }
+
+    private static void CloseLocked()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        connection?.Dispose();
+        upsert = delete = null;
+        connection = null;
+        Entries.Clear();
+        FilePath = null;
+        opened = false;
+    }
+}

@@ -1,0 +1,129 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Api;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("kvstore-").FullName;
+
+    public KeyValueStoreTests() => KeyValueStore.Open(dir);
+
+    public void Dispose()
+    {
+        KeyValueStore.Close();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void TypedValuesRoundTripAndMissingKeysReadTheDefault()
+    {
+        KeyValueStore.SetInt("Level", 3);
+        KeyValueStore.SetFloat("Volume", 0.1f);
+        KeyValueStore.SetString("Name", "Puff ünïcode");
+        KeyValueStore.SetInt("Level", 4);
+
+        Assert.Equal(4, KeyValueStore.GetInt("Level"));
+        Assert.Equal(0.1f, KeyValueStore.GetFloat("Volume"));
+        Assert.Equal("Puff ünïcode", KeyValueStore.GetString("Name"));
+        Assert.Equal(7, KeyValueStore.GetInt("Absent", 7));
+        Assert.Equal(0, KeyValueStore.GetInt("Absent"));
+        Assert.Equal("", KeyValueStore.GetString("Absent"));
+        Assert.Null(KeyValueStore.GetString("Absent", null));
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void ReadingAsAnotherTypeGivesTheDefault(string stored)
+    {
+        switch (stored)
+        {
+            case "int": KeyValueStore.SetInt("k", 5); break;
+            case "float": KeyValueStore.SetFloat("k", 5f); break;
+            default: KeyValueStore.SetString("k", "5"); break;
+        }
+
+        Assert.True(KeyValueStore.HasKey("k"));
+        Assert.Equal(stored == "int" ? 5 : -1, KeyValueStore.GetInt("k", -1));
+        Assert.Equal(stored == "float" ? 5f : -1f, KeyValueStore.GetFloat("k", -1f));
+        Assert.Equal(stored == "string" ? "5" : "none", KeyValueStore.GetString("k", "none"));
+    }
+
+    [Fact]
+    public void DeleteKeyAndDeleteAllRemoveEntriesAlsoFromDisk()
+    {
+        KeyValueStore.SetInt("a", 1);
+        KeyValueStore.SetInt("b", 2);
+        KeyValueStore.SetInt("c", 3);
+
+        KeyValueStore.DeleteKey("a");
+        KeyValueStore.DeleteKey("never-there");
+        Assert.False(KeyValueStore.HasKey("a"));
+        Assert.True(KeyValueStore.HasKey("b"));
+
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+        Assert.False(KeyValueStore.HasKey("a"));
+        Assert.Equal(2, KeyValueStore.GetInt("b"));
+
+        KeyValueStore.DeleteAll();
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+        Assert.False(KeyValueStore.HasKey("b"));
+        Assert.False(KeyValueStore.HasKey("c"));
+    }
+
+    [Fact]
+    public void WritesAreOnDiskAtOnceWithoutSaveOrClose()
+    {
+        KeyValueStore.SetInt("Level", 5);
+        KeyValueStore.SetFloat("Best", 12.25f);
+        KeyValueStore.SetString("Who", "me");
+
+        // Copy the files while the store is still open, as a crash would leave them, and open the copy.
+        var snapshot = Directory.CreateTempSubdirectory("kvstore-crash-").FullName;
+        try
+        {
+            foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(snapshot, Path.GetFileName(f)));
+            KeyValueStore.Open(snapshot);
+
+            Assert.Equal(5, KeyValueStore.GetInt("Level"));
+            Assert.Equal(12.25f, KeyValueStore.GetFloat("Best"));
+            Assert.Equal("me", KeyValueStore.GetString("Who"));
+        }
+        finally
+        {
+            KeyValueStore.Close();
+            Directory.Delete(snapshot, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ValuesSurviveReopeningAndSave()
+    {
+        KeyValueStore.SetInt("Level", 2);
+        KeyValueStore.Save();
+        KeyValueStore.Close();
+
+        KeyValueStore.Open(dir);
+
+        Assert.Equal(2, KeyValueStore.GetInt("Level"));
+        Assert.Equal(Path.Combine(dir, KeyValueStore.FileName), KeyValueStore.FilePath);
+    }
+
+    [Fact]
+    public void KeysWithQuotesAndSqlAreJustKeys()
+    {
+        const string nasty = "x'); DROP TABLE entries; --";
+        KeyValueStore.SetString(nasty, "v");
+        KeyValueStore.SetInt("other", 1);
+
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+
+        Assert.Equal("v", KeyValueStore.GetString(nasty));
+        Assert.Equal(1, KeyValueStore.GetInt("other"));
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Api;
+
+public class ResourcesTests
+{
+    public ResourcesTests() => ContentFixture.Use();
+
+    [Theory]
+    [InlineData("Config/Notes", typeof(TextAsset))]
+    [InlineData("Config/Rules.json", typeof(TextAsset))]
+    [InlineData("Config/Tuning", typeof(Tuning))]
+    [InlineData("Config/Tuning.asset", typeof(Tuning))]
+    [InlineData("Prefabs/Npc", typeof(GameObject))]
+    [InlineData("UI/Icons", typeof(Texture2D))]
+    [InlineData("UI/Icons", typeof(SpriteAtlas))]
+    [InlineData("UI/Icons", typeof(Sprite))]
+    [InlineData("Sounds/Beep", typeof(AudioClip))]
+    [InlineData("Fonts/Plain", typeof(Font))]
+    public void LoadsEachKindByPathAndType(string path, Type type)
+    {
+        var asset = Resources.Load(path, type);
+
+        Assert.NotNull(asset);
+        Assert.IsType(type, asset);
+        Assert.Same(asset, Resources.Load(path, type));
+    }
+
+    [Theory]
+    [InlineData("Config/Notes", typeof(TextAsset))]
+    [InlineData("Config/Rules.xml", typeof(TextAsset))]
+    [InlineData("Config/Tuning", typeof(Tuning))]
+    [InlineData("UI/Icons.atlas.json", typeof(SpriteAtlas))]
+    [InlineData("Prefabs/Npc", typeof(GameObject))]
+    public void AnyTypeLoadTakesTheKindTheFileIs(string path, Type expected)
+    {
+        Assert.IsType(expected, Resources.Load(path, typeof(EngineObject)));
+    }
+
+    [Fact]
+    public void TextAssetStringFormIsItsText()
+    {
+        var notes = Resources.Load<TextAsset>("Config/Notes")!;
+
+        Assert.Equal("hello notes", notes.Text);
+        Assert.Equal("hello notes", notes.ToString());
+        Assert.Equal("hello notes"u8.ToArray(), notes.Bytes);
+    }
+
+    [Fact]
+    public void DataAssetFieldsComeFromTheFile()
+    {
+        var t = Resources.Load<Tuning>("Config/Tuning")!;
+
+        Assert.Equal("Tuning", t.Name);
+        Assert.Equal(9.5f, t.Gravity);
+        Assert.Equal(new[] { 1, 2, 3 }, t.Levels);
+        Assert.Equal(new Vector3(0, 4, -6), t.CameraDirection);
+        Assert.Equal(2, t.Waves.Length);
+        Assert.Equal((10, 1.5f), (t.Waves[0].Hp, t.Waves[0].Speed));
+        Assert.Equal((20, 1f), (t.Waves[1].Hp, t.Waves[1].Speed)); // unlisted field keeps its initialiser
+    }
+
+    [Fact]
+    public void ImagesDecodeToTopDownRgbaAndAtlasesCutNamedSprites()
+    {
+        var tex = Resources.Load<Texture2D>("UI/Icons")!;
+        Assert.Equal((4, 2), (tex.Width, tex.Height));
+        Assert.Equal(new Color(1, 0, 0, 1), tex.GetPixel(0, 0));
+        Assert.Equal(0f, tex.GetPixel(3, 0).R);
+        Assert.Equal(128 / 255f, tex.GetPixel(3, 1).A, 3);
+
+        var atlas = Resources.Load<SpriteAtlas>("UI/Icons")!;
+        var blue = atlas.GetSprite("blue")!;
+        Assert.Equal(new Rect(2, 0, 2, 2), blue.Rect);
+        Assert.Equal(new Vector2(0, 1), blue.Pivot);
+        Assert.Equal(new Vector4(1, 0, 1, 0), blue.Border);
+        Assert.Same(atlas.Texture, blue.Texture);
+        Assert.Null(atlas.GetSprite("green"));
+
+        var whole = Resources.Load<Sprite>("UI/Icons")!;
+        Assert.Equal(new Rect(0, 0, 4, 2), whole.Rect);
+    }
+
+    [Fact]
+    public void AudioClipLengthComesFromTheWavHeader()
+    {
+        var clip = Resources.Load<AudioClip>("Sounds/Beep")!;
+
+        Assert.Equal("Beep", clip.Name);
+        Assert.Equal(0.5f, clip.Length, 4);
+        Assert.Equal((8000, 1, 4000L), (clip.Frequency, clip.Channels, clip.Samples));
+        Assert.True(File.Exists(clip.FilePath));
+    }
+
+    [Fact]
+    public void TemplatesLoadDormantAndRunHooksOnlyWhenInstantiated()
+    {
+        var w = new TestWorld();
+        var template = Resources.Load<GameObject>("Prefabs/Npc")!;
+
+        Assert.Null(template.World);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.DoesNotContain(template, w.World.Objects);
+        Assert.Empty(Probe.Calls);
+
+        var copy = EngineObject.Instantiate(template);
+
+        Assert.Same(w.World, copy.World);
+        Assert.Equal(new[] { "Npc:awake", "Eyes:awake", "Npc:enable", "Eyes:enable" }, Probe.Calls);
+        Assert.Equal(2, w.World.Objects.Count);
+    }
+
+    [Fact]
+    public void MissingPathsAndWrongTypesGiveNullAndALogLine()
+    {
+        using var log = new LogCapture();
+
+        Assert.Null(Resources.Load<TextAsset>("Config/Nothing"));
+        Assert.Null(Resources.Load<Texture2D>("Config/Notes"));
+        Assert.Null(Resources.Load<Texture2D>("Broken/NotAnImage"));
+        Assert.Null(Resources.Load<TextAsset>("../outside"));
+
+        Assert.Contains(log.Warnings, m => m.Contains("Config/Nothing"));
+        Assert.Contains(log.Warnings, m => m.Contains("Broken/NotAnImage"));
+        Assert.Equal(4, log.Warnings.Count());
+    }
+
+    [Fact]
+    public void LoadImageReplacesPixelsAndRejectsGarbage()
+    {
+        var tex = new Texture2D(1, 1);
+        var png = File.ReadAllBytes(Path.Combine(ContentFixture.Root, "UI", "Icons.png"));
+
+        Assert.False(tex.LoadImage([1, 2, 3]));
+        Assert.Equal((1, 1, 0), (tex.Width, tex.Height, tex.Version));
+        Assert.True(tex.LoadImage(png));
+        Assert.Equal((4, 2, 1), (tex.Width, tex.Height, tex.Version));
+        Assert.Equal(32, tex.Pixels.Length);
+    }
+}

@@ -1,0 +1,54 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Robustness;
+
+public sealed class KeyValueStoreCorruptionTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("kvstore-bad-").FullName;
+
+    public void Dispose()
+    {
+        KeyValueStore.Close();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("garbage text that is no database at all, long enough to fill a header....................................................")]
+    [InlineData("SQLite format 3\0 but then nothing that makes sense")]
+    public void AFileThatIsNoDatabaseIsMovedAsideAndTheStoreStartsEmpty(string junk)
+    {
+        var file = Path.Combine(dir, KeyValueStore.FileName);
+        File.WriteAllText(file, junk);
+        using var log = new LogCapture();
+
+        KeyValueStore.Open(dir);
+
+        var moved = Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*");
+        Assert.Single(moved);
+        Assert.Equal(junk, File.ReadAllText(moved[0]));
+        Assert.Contains(log.Errors, m => m.Contains("not a valid database") && m.Contains(Path.GetFileName(moved[0])));
+        Assert.False(KeyValueStore.HasKey("Level"));
+
+        KeyValueStore.SetInt("Level", 3);
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+        Assert.Equal(3, KeyValueStore.GetInt("Level"));
+    }
+
+    [Fact]
+    public void AnUnwritableFolderLeavesAWorkingInMemoryStore()
+    {
+        var blocker = Path.Combine(dir, "file-not-folder");
+        File.WriteAllText(blocker, "x");
+        using var log = new LogCapture();
+
+        KeyValueStore.Open(Path.Combine(blocker, "data"));
+        KeyValueStore.SetInt("Level", 4);
+
+        Assert.Equal(4, KeyValueStore.GetInt("Level"));
+        Assert.Null(KeyValueStore.FilePath);
+        Assert.Contains(log.Errors, m => m.Contains("memory only"));
+    }
+}
