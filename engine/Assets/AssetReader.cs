@@ -75,12 +75,12 @@ internal static class AssetReader
         else if (kind == typeof(Texture2D))
             p.Ready = Texture2D.FromBytes(File.ReadAllBytes(file), name) ?? throw new InvalidOperationException("not a PNG or JPEG image");
         else if (kind == typeof(SpriteAtlas))
-            p.Ready = ReadAtlas(file, name);
+            p.Ready = ReadAtlas(p.Root, file, name);
         else if (kind == typeof(Sprite))
         {
             if (file.EndsWith(ContentFiles.AtlasExtension, StringComparison.OrdinalIgnoreCase))
             {
-                var atlas = ReadAtlas(file, name);
+                var atlas = ReadAtlas(p.Root, file, name);
                 p.Ready = atlas.SpriteCount > 0 ? atlas.Sprites[0] : throw new InvalidOperationException("the atlas has no sprites");
             }
             else
@@ -115,12 +115,15 @@ internal static class AssetReader
     }
 
     // Atlas file: { "texture": "Play.png", "sprites": [ { "name": "a", "rect": [x, y, w, h], "pivot": [0.5, 0.5], "border": [l, b, r, t] } ] }
-    private static SpriteAtlas ReadAtlas(string file, string name)
+    private static SpriteAtlas ReadAtlas(string root, string file, string name)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(file), SceneContent.ParseOptions);
         var r = doc.RootElement;
         var texturePath = r.TryGetProperty("texture", out var tp) && tp.ValueKind == JsonValueKind.String ? tp.GetString()! : name + ".png";
+        // "texture" is a file beside the atlas ("Play.png") or a content path ("UI/Play").
         var textureFile = Path.Combine(Path.GetDirectoryName(file)!, texturePath);
+        if (!File.Exists(textureFile))
+            textureFile = ContentFiles.Find(root, texturePath, typeof(Texture2D)) ?? throw new InvalidOperationException($"atlas texture '{texturePath}' not found");
         var texture = Texture2D.FromBytes(File.ReadAllBytes(textureFile), Path.GetFileNameWithoutExtension(textureFile))
             ?? throw new InvalidOperationException($"atlas texture {texturePath} is not a PNG or JPEG image");
         var atlas = new SpriteAtlas(texture, name);
