@@ -4,6 +4,7 @@ using Raylib_cs;
 using Camera = Engine.Camera;
 using Color = Engine.Color;
 using Material = Engine.Material;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Desktop.Window;
 
