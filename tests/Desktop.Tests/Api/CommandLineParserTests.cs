@@ -1,0 +1,63 @@
+using Desktop.CommandLine;
+using Xunit;
+
+namespace Desktop.Tests.Api;
+
+public class CommandLineParserTests
+{
+    [Fact]
+    public void EveryOptionIsStored()
+    {
+        Assert.True(CommandLineParser.TryParse(new[]
+        {
+            "--frames", "120", "--screenshot", "/tmp/a.png", "--bot", "walk", "--level", "3",
+            "--data-dir", "/tmp/data", "--log-keys", "0x10003", "--log-file=/tmp/log.txt", "--gallery", "poses",
+        }, out var o, out var error), error);
+        Assert.False(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("/tmp/a.png", o.Screenshot);
+        Assert.Equal(BotMode.Walk, o.Bot);
+        Assert.Equal(3, o.Level);
+        Assert.Equal("/tmp/data", o.DataDirectory);
+        Assert.Equal(0x10003UL, o.LogKeys);
+        Assert.Equal("/tmp/log.txt", o.LogFile);
+        Assert.Equal("poses", o.Gallery);
+    }
+
+    [Fact]
+    public void NoArgumentsMeansTheWindowedGameWithoutLimits()
+    {
+        Assert.True(CommandLineParser.TryParse(Array.Empty<string>(), out var o, out _));
+        Assert.False(o.Headless);
+        Assert.Equal(0, o.Frames);
+        Assert.Equal(BotMode.None, o.Bot);
+        Assert.Null(o.Level);
+        Assert.Null(o.LogKeys);
+        Assert.True(CommandLineParser.TryParse(new[] { "--headless", "--bot", "stand", "--log-keys", "65536" }, out o, out _));
+        Assert.True(o.Headless);
+        Assert.Equal(BotMode.Stand, o.Bot);
+        Assert.Equal(65536UL, o.LogKeys);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--frames ten", "--frames")]
+    [InlineData("--level 0", "--level")]
+    [InlineData("--bot run", "--bot")]
+    [InlineData("--log-keys 0xZZ", "--log-keys")]
+    [InlineData("--log-keys 0x", "--log-keys")]
+    [InlineData("--screenshot --headless", "--screenshot")]
+    [InlineData("--headless --screenshot x.png", "--screenshot")]
+    [InlineData("--frames 2 --frames 3", "more than once")]
+    [InlineData("--speed 3", "unknown option '--speed'")]
+    [InlineData("stray", "unknown option 'stray'")]
+    [InlineData("--headless=yes", "--headless")]
+    public void BadArgumentsGiveOneLineNamingTheProblem(string line, string mentioned)
+    {
+        Assert.False(CommandLineParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.Contains(mentioned, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}

@@ -1,0 +1,41 @@
+using Desktop.Tests.Support;
+using Xunit;
+
+namespace Desktop.Tests.Behavior;
+
+public class ProgramTests
+{
+    [Fact]
+    public void HeadlessRunsTheRequestedFramesAndBadArgumentsExitNonZero()
+    {
+        var err = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3", "--gallery", "poses" }));
+            Assert.NotEqual(0, Program.Main(new[] { "--frames", "abc" }));
+            Assert.NotEqual(0, Program.Main(new[] { "--headless", "--frames", "1", "--gallery", "nothing" }));
+        }
+        finally { Console.SetError(err); }
+        var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("PuffPanic: --frames needs", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("no gallery scene 'nothing'"));
+    }
+
+    [WindowFact]
+    public void ScreenshotSavesThePngOfTheLastFrame()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"puff-shot-{Environment.ProcessId}.png");
+        File.Delete(file);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--gallery", "primitives", "--frames", "3", "--screenshot", file }));
+            var bytes = File.ReadAllBytes(file);
+            Assert.True(bytes.Length > 1000);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        }
+        finally { File.Delete(file); }
+    }
+}

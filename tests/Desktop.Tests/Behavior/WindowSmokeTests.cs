@@ -1,0 +1,71 @@
+using System.Numerics;
+using Desktop.Tests.Support;
+using Desktop.Window;
+using Engine;
+using Xunit;
+using Camera = Engine.Camera;
+using Color = Engine.Color;
+
+namespace Desktop.Tests.Behavior;
+
+public class WindowSmokeTests
+{
+    private static GameObject Shape(PrimitiveType type, Vector3 position, Color color)
+    {
+        var go = new GameObject(type.ToString());
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Primitive = type;
+        r.Material.Color = color;
+        return go;
+    }
+
+    [WindowFact]
+    public void DrawsEachObjectWhereTheCameraProjectsIt()
+    {
+        using var window = new RaylibBackend(640, 360, "smoke", targetFps: 0);
+        var world = new World(window);
+        var loop = new FrameLoop(world);
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camGo.Transform.Position = new Vector3(0f, 0f, -6f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.FromEuler(30f, 20f, 0f);
+        var cube = Shape(PrimitiveType.Cube, new Vector3(-2f, 0f, 0f), new Color(0.9f, 0.1f, 0.1f));
+        var sphere = Shape(PrimitiveType.Sphere, new Vector3(2f, 0f, 0f), new Color(0.1f, 0.2f, 0.95f));
+        var glass = Shape(PrimitiveType.Cube, new Vector3(0f, 1.2f, -1f), new Color(0f, 1f, 0f, 0.5f));
+        var behindGlass = Shape(PrimitiveType.Cube, new Vector3(0f, 1.2f, 1f), new Color(1f, 1f, 1f));
+
+        Raylib_cs.Color[]? pixels = null;
+        int w = 0, h = 0;
+        window.AfterDraw = () => pixels = RaylibBackend.ReadScreen(out w, out h);
+        loop.RunFrame();
+        Assert.NotNull(pixels);
+
+        Raylib_cs.Color At(Vector3 worldPoint)
+        {
+            var s = cam.WorldToScreenPoint(worldPoint);
+            int x = (int)s.X, y = h - 1 - (int)s.Y; // screen y is up, image rows run down
+            return pixels![y * w + x];
+        }
+
+        var red = At(cube.Transform.Position);
+        Assert.True(red.R > 120 && red.G < 60 && red.B < 60, $"cube pixel {red}");
+        var blue = At(sphere.Transform.Position);
+        Assert.True(blue.B > 120 && blue.R < 60, $"sphere pixel {blue}");
+        Assert.True(cam.WorldToScreenPoint(cube.Transform.Position).X < w / 2f, "the cube at -X is left of centre");
+        var empty = At(new Vector3(0f, -1.5f, 0f));
+        Assert.True(empty.R < 40 && empty.G < 40 && empty.B < 40, $"background pixel {empty}");
+        // A half-transparent green box in front of a white one shows both.
+        var mixed = At(glass.Transform.Position);
+        Assert.True(mixed.G > 150 && mixed.R > 60 && mixed.R < 220, $"transparent pixel {mixed}");
+
+        // Hidden renderers are not drawn.
+        cube.GetComponent<MeshRenderer>()!.Enabled = false;
+        behindGlass.SetActive(false);
+        loop.RunFrame();
+        var gone = At(cube.Transform.Position);
+        Assert.True(gone.R < 40, $"disabled cube still drawn: {gone}");
+        window.AfterDraw = null;
+    }
+}

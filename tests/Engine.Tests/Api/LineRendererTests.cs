@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Api;
+
+public class LineRendererTests
+{
+    [Fact]
+    public void PointsGrowShrinkAndFollowTheTransformInLocalSpace()
+    {
+        _ = new TestWorld();
+        var go = new GameObject("Fan");
+        go.Transform.Position = new Vector3(10f, 0f, 0f);
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, Vector3.UnitZ, Vector3.UnitX });
+        Assert.Equal(3, line.PositionCount);
+        line.PositionCount = 5;
+        Assert.Equal(Vector3.UnitX, line.GetPosition(2));
+        Assert.Equal(Vector3.Zero, line.GetPosition(4));
+        line.PositionCount = 2;
+        Assert.Equal(2, line.PositionCount);
+        line.PositionCount = 3;
+        Assert.Equal(Vector3.Zero, line.GetPosition(2));
+
+        Assert.Equal(Vector3.UnitZ, line.GetWorldPosition(1));
+        line.UseWorldSpace = false;
+        Assert.Equal(new Vector3(10f, 0f, 1f), line.GetWorldPosition(1));
+    }
+
+    [Fact]
+    public void AnIndexOutsideThePointsIsLoggedAndIgnored()
+    {
+        _ = new TestWorld();
+        var line = new GameObject("L").AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        var errors = new List<string>();
+        void OnLog(string m, string s, LogLevel l) { if (l == LogLevel.Error) lock (errors) errors.Add(m); }
+        Log.MessageLoggedThreaded += OnLog;
+        try
+        {
+            line.SetPosition(2, Vector3.One);
+            line.SetPosition(-1, Vector3.One);
+            Assert.Equal(Vector3.Zero, line.GetPosition(7));
+        }
+        finally { Log.MessageLoggedThreaded -= OnLog; }
+        Assert.Equal(2, line.PositionCount);
+        Assert.Equal(Vector3.Zero, line.GetPosition(1));
+        lock (errors)
+        {
+            Assert.Equal(3, errors.Count);
+            Assert.Contains(errors, e => e.Contains("index 2"));
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Api;
+
+public class MaterialTests
+{
+    [Fact]
+    public void EachRendererTintsItsOwnInstance()
+    {
+        _ = new TestWorld();
+        var shared = new Material(Color.White, "Skin");
+        var a = new GameObject("A").AddComponent<SkinnedMeshRenderer>();
+        var b = new GameObject("B").AddComponent<SkinnedMeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+
+        a.Material.Color = new Color(1f, 0.5f, 0.5f);
+
+        Assert.Equal(Color.White, shared.Color);
+        Assert.Equal(Color.White, b.Material.Color);
+        Assert.NotSame(a.Material, b.Material);
+        Assert.Same(a.Material, a.Material);
+        Assert.Same(a.Material, a.SharedMaterial);
+        Assert.Equal("Skin", a.Material.Name);
+    }
+
+    [Fact]
+    public void AssigningAMaterialSharesItAndTheNextEditCopiesIt()
+    {
+        _ = new TestWorld();
+        var face = new Material(new Color(1f, 0.8f, 0.2f), "Face");
+        var r = new GameObject("Face").AddComponent<MeshRenderer>();
+        r.Material.Color = Color.Green;
+
+        r.Material = face;
+        Assert.Same(face, r.SharedMaterial);
+        r.Material.Emission = Color.White;
+        Assert.Equal(Color.Black, face.Emission);
+        Assert.Equal(face.Color, r.Material.Color);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, true)]
+    public void AlphaBelowOneDrawsTransparent(float alpha, bool transparent)
+    {
+        Assert.Equal(transparent, new Material(Color.Red.WithAlpha(alpha)).IsTransparent);
+    }
+}

@@ -1,0 +1,130 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class AnimatorTests
+{
+    [Fact]
+    public void PlaySwitchesAtOnceAndTimeRunsWithFrames()
+    {
+        var w = new TestWorld(0.1);
+        var ani = new GameObject("Npc").AddComponent<Animator>();
+        Assert.Equal("Idle", ani.CurrentStateName);
+
+        ani.Play("Walking");
+        Assert.Equal("Walking", ani.CurrentStateName);
+        Assert.Equal(0f, ani.NormalizedTime);
+        w.Step(11);
+        Assert.Equal(1.1f / AnimationClips.Length("Walking"), ani.NormalizedTime, 3);
+
+        // Playing the running state again (as the move state does every step) does not restart it.
+        ani.Play("Walking");
+        Assert.Equal(1.1f, ani.StateTime, 3);
+        ani.Play("Walking", 0.5f);
+        Assert.Equal(0.5f, ani.NormalizedTime, 3);
+
+        ani.Speed = 0f;
+        w.Step(5);
+        Assert.Equal(0.5f, ani.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void CrossFadeBlendsFromTheShowingStateAndEnds()
+    {
+        var w = new TestWorld(0.1);
+        var ani = new GameObject("Npc").AddComponent<Animator>();
+        ani.Play("Running");
+        w.Step(2);
+        ani.CrossFade("Idle", 0.4f);
+        Assert.Equal("Idle", ani.CurrentStateName);
+        Assert.Equal("Running", ani.PreviousStateName);
+        Assert.Equal(0f, ani.BlendWeight);
+        w.Step(2);
+        Assert.Equal(0.5f, ani.BlendWeight, 3);
+        Assert.True(ani.IsInTransition);
+        w.Step(2);
+        Assert.False(ani.IsInTransition);
+        Assert.Null(ani.PreviousStateName);
+        Assert.Equal(1f, ani.BlendWeight);
+    }
+
+    [Fact]
+    public void AnUnknownStateIsIgnoredAndReportedOnce()
+    {
+        _ = new TestWorld();
+        var ani = new GameObject("Npc").AddComponent<Animator>();
+        ani.SetStates("Idle", "Dance");
+        ani.Play("Dance");
+        var warnings = new List<string>();
+        void OnLog(string m, string s, LogLevel l) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLoggedThreaded += OnLog;
+        try
+        {
+            ani.Play("Running");
+            ani.Play("Running");
+            ani.CrossFade("Running", 0.2f);
+            ani.Play("");
+        }
+        finally { Log.MessageLoggedThreaded -= OnLog; }
+        Assert.Equal("Dance", ani.CurrentStateName);
+        Assert.False(ani.HasState("Running"));
+        Assert.True(ani.HasState("Idle"));
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("\"Running\"", warnings[0]);
+    }
+
+    [Fact]
+    public void ParametersKeepWhatWasSet()
+    {
+        _ = new TestWorld();
+        var ani = new GameObject("Npc").AddComponent<Animator>();
+        ani.SetFloat("speed", 2.5f);
+        ani.SetInteger("kind", 3);
+        ani.SetBool("alarm", true);
+        ani.SetTrigger("hit");
+        Assert.Equal(2.5f, ani.GetFloat("speed"));
+        Assert.Equal(3, ani.GetInteger("kind"));
+        Assert.True(ani.GetBool("alarm"));
+        Assert.Equal(0f, ani.GetFloat("missing"));
+        Assert.True(ani.ConsumeTrigger("hit"));
+        Assert.False(ani.ConsumeTrigger("hit"));
+        ani.SetTrigger("hit");
+        ani.ResetTrigger("hit");
+        Assert.False(ani.IsTriggerSet("hit"));
+    }
+
+    [Theory]
+    [InlineData("Idle", 1.5f, 1.9f)]
+    [InlineData("Fall_Down", 0f, 0.5f)]
+    [InlineData("Defeat", 0.9f, 1.4f)]
+    public void TheAnimatorOnAParentPosesTheBody(string state, float minHeadY, float maxHeadY)
+    {
+        var w = new TestWorld(0.1);
+        var root = new GameObject("Npc");
+        var ani = root.AddComponent<Animator>();
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform);
+        var smr = body.AddComponent<SkinnedMeshRenderer>();
+        ani.Play(state);
+        w.Step(20);
+        float y = smr.HeadPosition.Y;
+        Assert.InRange(y, minHeadY, maxHeadY);
+        Assert.Same(ani, smr.Animator);
+    }
+
+    [Fact]
+    public void EveryStateTheGamePlaysIsKnownAndMovesTheBody()
+    {
+        _ = new TestWorld();
+        var ani = new GameObject("Npc").AddComponent<Animator>();
+        var idle = CharacterPoses.Sample("Idle", 0.5f);
+        foreach (var state in new[] { "Idle", "idle", "Running", "XiaoXin", "Dance", "Defeat", "Walking", "Look_Around", "Fall_Down" })
+        {
+            Assert.True(ani.HasState(state), state);
+            if (state is "Idle" or "idle") continue;
+            Assert.NotEqual(idle, CharacterPoses.Sample(state, 0.5f));
+        }
+    }
+}

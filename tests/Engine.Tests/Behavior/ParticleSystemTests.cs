@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(float rate, float lifetime, bool loop = true, float duration = 5f, bool playOnAwake = true)
+    {
+        var go = new GameObject("Fx");
+        // Configure before it wakes: add to an inactive object, then activate.
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.EmissionRate = rate;
+        ps.StartLifetime = lifetime;
+        ps.Loop = loop;
+        ps.Duration = duration;
+        ps.PlayOnAwake = playOnAwake;
+        go.SetActive(true);
+        return ps;
+    }
+
+    [Fact]
+    public void EmitsAtItsRateAndStopLetsLiveParticlesDie()
+    {
+        var w = new TestWorld(0.1);
+        var ps = Make(rate: 20f, lifetime: 1.05f);
+        w.Step(10);
+        Assert.Equal(20, ps.ParticleCount);
+        w.Step(10);
+        Assert.InRange(ps.ParticleCount, 20, 22);
+
+        ps.Stop();
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsPlaying, "particles still alive");
+        w.Step(1);
+        Assert.InRange(ps.ParticleCount, 18, 20);
+        w.Step(11);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void BurstsFireOncePerCycleAndANonLoopingSystemEnds()
+    {
+        var w = new TestWorld(0.1);
+        var ps = Make(rate: 0f, lifetime: 0.5f, loop: false, duration: 1f, playOnAwake: false);
+        ps.Bursts = new[] { new ParticleBurst(0f, 30), new ParticleBurst(0.55f, 5) };
+        Assert.False(ps.IsPlaying);
+        ps.Play();
+        Assert.Equal(30, ps.ParticleCount);
+        w.Step(6);
+        Assert.Equal(5, ps.ParticleCount);
+        w.Step(6);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsEmitting);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void ALoopingSystemRepeatsItsBursts()
+    {
+        var w = new TestWorld(0.1);
+        var ps = Make(rate: 0f, lifetime: 10f, duration: 0.5f);
+        ps.Stop(clear: true);
+        ps.Bursts = new[] { new ParticleBurst(0f, 4) };
+        ps.Play();
+        w.Step(12);
+        // Bursts at 0, 0.5, 1.0 (and the one just due at 1.2 is not yet).
+        Assert.Equal(4 * 3, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ThePoolCapsTheCountAndClearEmptiesIt()
+    {
+        var w = new TestWorld(0.1);
+        var ps = Make(rate: 1000f, lifetime: 5f);
+        ps.MaxParticles = 50;
+        w.Step(3);
+        Assert.Equal(50, ps.ParticleCount);
+        ps.Emit(10);
+        Assert.Equal(50, ps.ParticleCount);
+        ps.Stop();
+        ps.Clear();
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void ParticlesFlyFromTheTransformAlongItsDirectionAndRepeatExactly()
+    {
+        float[] Run()
+        {
+            var w = new TestWorld(0.05);
+            var ps = Make(rate: 0f, lifetime: 3f, playOnAwake: false);
+            ps.Transform.Position = new Vector3(5f, 0f, 0f);
+            ps.Transform.Rotation = MathUtil.FromEuler(90f, 0f, 0f); // pitched down: local up now points along +Z
+            ps.ConeAngle = 10f;
+            ps.ShapeRadius = 0f;
+            ps.StartSpeed = 2f;
+            ps.Emit(8);
+            w.Step(10);
+            var result = new List<float>();
+            foreach (var p in ps.Particles)
+            {
+                Assert.True(p.Position.Z > 0.9f && MathF.Abs(p.Position.X - 5f) < 0.2f, $"{p.Position}");
+                result.Add(p.Position.X);
+                result.Add(p.Position.Y);
+            }
+            return result.ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
