@@ -8,7 +8,7 @@ namespace Engine;
 /// <item>creation and first-enable hooks ran already, when objects were instantiated;</item>
 /// <item>first-frame hooks of behaviours that have not had one;</item>
 /// <item>as many physics steps as game time calls for: step hooks, simulation, contact callbacks;</item>
-/// <item>input, every-frame hooks, routines, completions posted to the main thread;</item>
+/// <item>input, UI pointer events, every-frame hooks, routines, completions posted to the main thread;</item>
 /// <item>late hooks, tweens, drawing, end-of-frame routines;</item>
 /// <item>deferred destruction, then completed scene loads replace the current scene.</item>
 /// </list>
@@ -57,9 +57,10 @@ public sealed class FrameLoop
             clock.InFixedStep = false;
         }
 
-        // 4. Input, frame hooks, routines, main-thread completions.
+        // 4. Input, UI pointer events, frame hooks, routines, main-thread completions.
         world.InputFrame.Advance(world.Backend);
         world.BeforeUpdate?.Invoke();
+        world.GetSubsystem<UiSystem>().ProcessEvents(world);
         world.RunUpdate();
         world.Routines.ResumeFrameWaits();
         world.RunMainThreadQueue();

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Pressed and released on this same object.</summary>
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,89 @@
+namespace Engine;
+
+/// <summary>
+/// Base of interactive widgets: an interactable flag and a colour tint of its target graphic that
+/// follows the pointer (normal, highlighted while hovered, pressed while held, disabled).
+/// </summary>
+public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    [SerializeField] private bool interactable = true;
+    [SerializeField] private Graphic? targetGraphic;
+    [SerializeField] private Color normalColor = Color.White;
+    [SerializeField] private Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    [SerializeField] private Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    [SerializeField] private Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private bool pressed;
+    private bool hovered;
+
+    /// <summary>A non-interactable widget takes pointer events (they do not pass to its parents) but ignores them.</summary>
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            if (!value) pressed = false;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>The graphic that is tinted; the graphic on the same object when not set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic ??= GameObject.GetComponent<Graphic>();
+        set { targetGraphic = value; ApplyTint(); }
+    }
+
+    public Color NormalColor { get => normalColor; set { normalColor = value; ApplyTint(); } }
+
+    public Color HighlightedColor { get => highlightedColor; set { highlightedColor = value; ApplyTint(); } }
+
+    public Color PressedColor { get => pressedColor; set { pressedColor = value; ApplyTint(); } }
+
+    public Color DisabledColor { get => disabledColor; set { disabledColor = value; ApplyTint(); } }
+
+    /// <summary>Held down by the pointer right now.</summary>
+    public bool IsPressed => pressed;
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!interactable) return;
+        pressed = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        pressed = false;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        hovered = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        hovered = false;
+        ApplyTint();
+    }
+
+    protected internal override void OnEnable() => ApplyTint();
+
+    protected internal override void OnDisable()
+    {
+        pressed = hovered = false;
+        ApplyTint();
+    }
+
+    private void ApplyTint()
+    {
+        if (IsDestroyed) return;
+        var g = TargetGraphic;
+        if (g is null) return;
+        var tint = !interactable ? disabledColor : pressed ? pressedColor : hovered ? highlightedColor : normalColor;
+        g.CrossFadeColor(tint, 0f, true, true);
+    }
+}

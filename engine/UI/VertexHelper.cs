@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The mesh a graphic fills in <see cref="Graphic.OnPopulateMesh"/>: vertices and triangles. Reused, so rebuilding allocates nothing once grown.</summary>
+public sealed class VertexHelper
+{
+    private readonly List<UIVertex> vertices = new();
+    private readonly List<int> indices = new();
+
+    public int CurrentVertCount => vertices.Count;
+
+    public int CurrentIndexCount => indices.Count;
+
+    internal List<UIVertex> Vertices => vertices;
+
+    internal List<int> Indices => indices;
+
+    public void Clear()
+    {
+        vertices.Clear();
+        indices.Clear();
+    }
+
+    public void AddVert(Vector3 position, Color color, Vector2 uv) => vertices.Add(new UIVertex(position, color, uv));
+
+    public void AddVert(UIVertex v) => vertices.Add(v);
+
+    public UIVertex GetVert(int index) => vertices[index];
+
+    public void SetVert(int index, UIVertex v) => vertices[index] = v;
+
+    /// <summary>A triangle of vertex indices, counter-clockwise or not: the UI draws both faces.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        int n = vertices.Count;
+        if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+        {
+            Log.Error($"UI mesh triangle ({a}, {b}, {c}) refused: only {n} vertices");
+            return;
+        }
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+
+    /// <summary>A quad from a rectangle and its texture rectangle: two triangles.</summary>
+    public void AddQuad(Rect position, Rect uv, Color color)
+    {
+        int i = vertices.Count;
+        vertices.Add(new UIVertex(new Vector3(position.XMin, position.YMin, 0f), color, new Vector2(uv.XMin, uv.YMin)));
+        vertices.Add(new UIVertex(new Vector3(position.XMin, position.YMax, 0f), color, new Vector2(uv.XMin, uv.YMax)));
+        vertices.Add(new UIVertex(new Vector3(position.XMax, position.YMax, 0f), color, new Vector2(uv.XMax, uv.YMax)));
+        vertices.Add(new UIVertex(new Vector3(position.XMax, position.YMin, 0f), color, new Vector2(uv.XMax, uv.YMin)));
+        indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
+        indices.Add(i + 2); indices.Add(i + 3); indices.Add(i);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class UIPointerEventTests
+{
+    // Screen 1280 x 720: the canvas centre (0, 0) is at pixel (640, 360).
+    private static readonly Vector2 Centre = new(640, 360);
+
+    public UIPointerEventTests()
+    {
+        UIEventRecorder.Log.Clear();
+        UIEventRecorder.RecordHover = false;
+    }
+
+    private static (UITestScene ui, Image back, Image front) TwoOverlapping()
+    {
+        var ui = new UITestScene();
+        var back = ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(200, 200));
+        var front = ui.Image("Front", ui.Root, new Vector2(50, 0), new Vector2(100, 100));
+        back.GameObject.AddComponent<UIEventRecorder>();
+        front.GameObject.AddComponent<UIEventRecorder>();
+        return (ui, back, front);
+    }
+
+    [Fact]
+    public void Later_sibling_wins_and_higher_sorting_order_wins_over_hierarchy()
+    {
+        var (ui, _, _) = TwoOverlapping();
+        ui.Tap(Centre + new Vector2(50, 0));
+        Assert.Equal(["down:Front", "up:Front", "click:Front"], UIEventRecorder.Log);
+
+        UIEventRecorder.Log.Clear();
+        ui.Tap(Centre + new Vector2(-80, 0));
+        Assert.Equal(["down:Back", "up:Back", "click:Back"], UIEventRecorder.Log);
+
+        // A canvas created later but with a lower order lies below.
+        UIEventRecorder.Log.Clear();
+        var under = ui.NewCanvas("Under", -5);
+        ui.Image("Under", under.Transform, new Vector2(50, 0), new Vector2(100, 100)).GameObject.AddComponent<UIEventRecorder>();
+        ui.Tap(Centre + new Vector2(50, 0));
+        Assert.Equal("down:Front", UIEventRecorder.Log[0]);
+
+        // A nested canvas with override sorting above the root's order is drawn and hit on top.
+        UIEventRecorder.Log.Clear();
+        var nested = ui.NewCanvas("Nested", 10, ui.Root);
+        nested.OverrideSorting = true;
+        nested.RectTransform!.AnchorMin = Vector2.Zero;
+        nested.RectTransform.AnchorMax = Vector2.One;
+        nested.RectTransform.SizeDelta = Vector2.Zero;
+        ui.Root.GetChild(0).SetAsLastSibling(); // "Back" last among the root's children, but the nested canvas still wins
+        ui.Image("Top", nested.Transform, new Vector2(50, 0), new Vector2(10, 10)).GameObject.AddComponent<UIEventRecorder>();
+        ui.Tap(Centre + new Vector2(50, 0));
+        Assert.Equal("down:Top", UIEventRecorder.Log[0]);
+    }
+
+    [Theory]
+    [InlineData("inactive")]
+    [InlineData("disabled")]
+    [InlineData("raycastOff")]
+    [InlineData("noRaycaster")]
+    public void Graphics_that_cannot_be_hit_let_the_pointer_through(string how)
+    {
+        var (ui, _, front) = TwoOverlapping();
+        switch (how)
+        {
+            case "inactive": front.GameObject.SetActive(false); break;
+            case "disabled": front.Enabled = false; break;
+            case "raycastOff": front.RaycastTarget = false; break;
+            case "noRaycaster": ui.Canvas.GetComponent<GraphicRaycaster>()!.Enabled = false; break;
+        }
+        ui.Tap(Centre + new Vector2(50, 0));
+        Assert.Equal(how == "noRaycaster" ? [] : new[] { "down:Back", "up:Back", "click:Back" }, UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void A_fully_transparent_image_is_still_hit()
+    {
+        var (ui, _, front) = TwoOverlapping();
+        front.Color = Color.Clear;
+        ui.Tap(Centre + new Vector2(50, 0));
+        Assert.Equal("down:Front", UIEventRecorder.Log[0]);
+    }
+
+    [Fact]
+    public void Inactive_button_is_never_clicked_and_events_bubble_to_the_nearest_handler()
+    {
+        var ui = new UITestScene();
+        var panel = ui.Image("Panel", ui.Root, Vector2.Zero, new Vector2(400, 400));
+        panel.GameObject.AddComponent<UIEventRecorder>();
+        var button = ui.Add<Image>("btn_Start", panel.Transform, Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var label = ui.Add<Text>("Label", button.Transform, Vector2.Zero, new Vector2(100, 100));
+
+        ui.Tap(Centre); // hits the label; the button above it handles down, up and click
+        Assert.Equal(1, clicks);
+        Assert.Empty(UIEventRecorder.Log);
+
+        button.GameObject.SetActive(false);
+        ui.Tap(Centre);
+        Assert.Equal(1, clicks);
+        Assert.Equal(["down:Panel", "up:Panel", "click:Panel"], UIEventRecorder.Log);
+
+        button.GameObject.SetActive(true);
+        button.Interactable = false;
+        UIEventRecorder.Log.Clear();
+        ui.Tap(Centre);
+        Assert.Equal(1, clicks);
+        Assert.Empty(UIEventRecorder.Log); // swallowed by the button, not passed to the panel
+        _ = label;
+    }
+
+    [Fact]
+    public void Click_needs_down_and_up_on_the_same_target()
+    {
+        var (ui, _, _) = TwoOverlapping();
+        ui.Tap(Centre + new Vector2(-80, 0), Centre + new Vector2(60, 0)); // down on Back, up on Front (5 px: no drag handler anyway)
+        Assert.Equal(["down:Back", "up:Back"], UIEventRecorder.Log);
+
+        UIEventRecorder.Log.Clear();
+        ui.Tap(Centre + new Vector2(-80, 0), Centre + new Vector2(500, 300)); // released outside everything
+        Assert.Equal(["down:Back", "up:Back"], UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void Button_tints_while_pressed()
+    {
+        var ui = new UITestScene();
+        var img = ui.Image("Btn", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        var button = img.GameObject.AddComponent<Button>();
+        ui.PointerAt(Centre, true);
+        Assert.Equal(button.PressedColor, img.TintColor);
+        Assert.True(button.IsPressed);
+        ui.PointerAt(Centre, false);
+        Assert.NotEqual(button.PressedColor, img.TintColor);
+        button.Interactable = false;
+        Assert.Equal(button.DisabledColor, img.TintColor);
+    }
+
+    [Fact]
+    public void Drag_events_come_in_order_and_a_drag_on_the_same_object_still_clicks()
+    {
+        var (ui, _, _) = TwoOverlapping();
+        var p = Centre + new Vector2(-80, 0);
+        ui.PointerAt(p, true);
+        ui.PointerAt(p + new Vector2(4, 0), true);   // under the threshold: nothing
+        ui.PointerAt(p + new Vector2(30, 0), true);  // begins and drags
+        ui.PointerAt(p + new Vector2(30, 0), true);  // no movement: no drag event
+        ui.PointerAt(p + new Vector2(40, 0), true);
+        ui.PointerAt(p + new Vector2(40, 0), false);
+        Assert.Equal(["down:Back", "begindrag:Back", "drag:Back", "drag:Back", "up:Back", "click:Back", "enddrag:Back"], UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void A_drag_taken_by_a_parent_cancels_the_childs_click_and_drops_on_the_target()
+    {
+        var ui = new UITestScene();
+        var list = ui.Image("List", ui.Root, Vector2.Zero, new Vector2(600, 200));
+        var dragger = list.GameObject.AddComponent<UIDragOnly>();
+        var item = ui.Image("Item", list.Transform, new Vector2(-200, 0), new Vector2(100, 100)).GameObject.AddComponent<Button>();
+        int clicks = 0;
+        item.OnClick.AddListener(() => clicks++);
+        ui.Image("Target", ui.Root, new Vector2(200, 0), new Vector2(100, 100)).GameObject.AddComponent<UIEventRecorder>();
+
+        UIEventRecorder.RecordHover = true;
+        var p = Centre + new Vector2(-200, 0);
+        ui.PointerAt(p, true);
+        Assert.True(item.IsPressed);
+        ui.PointerAt(p + new Vector2(400, 0), true);
+        Assert.False(item.IsPressed); // pointer up sent to the button when the drag began
+        ui.PointerAt(p + new Vector2(400, 0), false);
+        Assert.Equal(0, clicks);
+        Assert.Equal(["begin", "drag", "end"], dragger.Events);
+        Assert.Equal(["enter:Target", "drop:Target"], UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void Event_system_present_but_disabled_stops_events()
+    {
+        var (ui, _, _) = TwoOverlapping();
+        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
+        Assert.Same(es, EventSystem.Current);
+        es.Enabled = false;
+        ui.Tap(Centre);
+        Assert.Empty(UIEventRecorder.Log);
+        es.Enabled = true;
+        ui.Tap(Centre);
+        Assert.NotEmpty(UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void Ui_events_run_after_input_and_before_every_frame_hooks()
+    {
+        var ui = new UITestScene();
+        var img = ui.Image("Img", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        var probe = img.GameObject.AddComponent<UIOrderProbe>();
+        ui.Step();
+        ui.PointerAt(Centre, true);
+        Assert.Equal(["down", "update"], probe.Order[^2..]);
+    }
+}
+
+/// <summary>Handles only drags.</summary>
+public sealed class UIDragOnly : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public List<string> Events { get; } = new();
+    public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+    public void OnDrag(PointerEventData e) => Events.Add("drag");
+    public void OnEndDrag(PointerEventData e) => Events.Add("end");
+}
+
+/// <summary>Notes whether the pointer-down event or the frame hook came first.</summary>
+public sealed class UIOrderProbe : Behaviour, IPointerDownHandler
+{
+    public List<string> Order { get; } = new();
+    public void OnPointerDown(PointerEventData e) => Order.Add("down");
+    protected internal override void Update() => Order.Add("update");
+}
