@@ -1,0 +1,164 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class AssetLoaderTests
+{
+    public AssetLoaderTests() => ContentFixture.Use();
+
+    private static void StepUntil(TestWorld w, Func<bool> condition) => SceneLoadTests.StepUntil(w, condition);
+
+    [Fact]
+    public void LoadsOfOnePathShareAHandleAndTheLastReleaseUnloads()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+
+        var first = loader.Load<TextAsset>("Config/Notes");
+        var second = loader.Load<TextAsset>("Config/Notes");
+
+        Assert.Same(first, second);
+        Assert.Equal((2, true), (first.RefCount, first.IsDone));
+        Assert.Equal("hello notes", first.Get<TextAsset>()!.Text);
+        Assert.Equal(1, loader.Count);
+
+        first.Release();
+        Assert.NotNull(first.Asset);
+        loader.Unload(second);
+        Assert.True(first.IsUnloaded);
+        Assert.Null(first.Asset);
+        Assert.Equal(0, loader.Count);
+
+        var again = loader.Load<TextAsset>("Config/Notes");
+        Assert.NotSame(first, again);
+        Assert.Equal(1, again.RefCount);
+    }
+
+    [Fact]
+    public void OverReleasingIsLoggedAndChangesNothing()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var h = loader.Load<TextAsset>("Config/Notes");
+        var other = loader.Load<Tuning>("Config/Tuning");
+        h.Release();
+        using var log = new LogCapture();
+
+        h.Release();
+        loader.Unload(null);
+
+        Assert.Single(log.Errors, m => m.Contains("Config/Notes") && m.Contains("released more often"));
+        Assert.Equal(1, other.RefCount);
+        Assert.Equal(1, loader.Count);
+    }
+
+    [Fact]
+    public void AMissingAssetGivesADoneHandleHoldingNothing()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        using var log = new LogCapture();
+
+        var h = loader.Load<GameObject>("UI/Nope");
+
+        Assert.NotNull(h);
+        Assert.True(h.IsDone);
+        Assert.Null(h.Asset);
+        Assert.Contains(log.Warnings, m => m.Contains("UI/Nope"));
+    }
+
+    [Fact]
+    public void AsyncRequestsForOnePathShareOneLoadAndListenersRunOnTheMainThreadInRequestOrder()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var calls = new List<string>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int[] threads = new int[2];
+
+        var a = loader.LoadAsync<GameObject>("Prefabs/Npc", h => { calls.Add("a"); threads[0] = Environment.CurrentManagedThreadId; });
+        var b = loader.LoadAsync<GameObject>("Prefabs/Npc", h => { calls.Add("b"); threads[1] = Environment.CurrentManagedThreadId; });
+        a.AddListener(_ => calls.Add("late"));
+
+        Assert.Same(a, b);
+        Assert.Equal(2, a.RefCount);
+        Assert.Empty(calls);
+        StepUntil(w, () => calls.Count == 3);
+
+        Assert.Equal(new[] { "a", "b", "late" }, calls);
+        Assert.Equal(new[] { mainThread, mainThread }, threads);
+        Assert.Null(a.Get<GameObject>()!.World);
+        w.Step(3);
+        Assert.Equal(3, calls.Count);
+    }
+
+    [Fact]
+    public void AListenerAddedToAFinishedHandleRunsInTheNextFrameNotInsideTheCall()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var h = loader.Load<TextAsset>("Config/Notes");
+        int called = 0;
+
+        var again = loader.LoadAsync<TextAsset>("Config/Notes", _ => called++);
+
+        Assert.Same(h, again);
+        Assert.Equal(0, called);
+        w.Step();
+        Assert.Equal(1, called);
+    }
+
+    [Fact]
+    public void ASyncLoadFinishesAnAsyncLoadInFlightAndItsListenersStillRunOnce()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        int called = 0;
+
+        var pending = loader.LoadAsync<Tuning>("Config/Tuning", _ => called++);
+        var now = loader.Load<Tuning>("Config/Tuning");
+
+        Assert.Same(pending, now);
+        Assert.True(now.IsDone);
+        Assert.Equal(9.5f, now.Get<Tuning>()!.Gravity);
+        StepUntil(w, () => called > 0);
+        w.Step(2);
+        Assert.Equal(1, called);
+    }
+
+    [Fact]
+    public void AHandleBoundToAnObjectIsReleasedWhenTheObjectIsDestroyed()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var h = loader.Load<GameObject>("Prefabs/Npc");
+        var kept = loader.Load<GameObject>("Prefabs/Npc");
+        var panel = EngineObject.Instantiate(h.Get<GameObject>()!);
+        loader.ReleaseWith(h, panel);
+
+        EngineObject.Destroy(panel.Transform.GetChild(0).GameObject); // a child going does not count
+        w.Step();
+        Assert.Equal(2, h.RefCount);
+
+        EngineObject.Destroy(panel);
+        Assert.Equal(2, h.RefCount);
+        w.Step();
+
+        Assert.Equal(1, h.RefCount);
+        kept.Release();
+        Assert.True(h.IsUnloaded);
+    }
+
+    [Fact]
+    public void ABasePathScopesTheLoader()
+    {
+        var w = new TestWorld();
+        var relative = new AssetLoader("Config");
+        var absolute = new AssetLoader(Path.Combine(ContentFixture.Root, "UI"));
+
+        Assert.Equal("hello notes", relative.Load<TextAsset>("Notes").Get<TextAsset>()!.Text);
+        Assert.NotNull(absolute.Load<SpriteAtlas>("Icons").Get<SpriteAtlas>()!.GetSprite("red"));
+    }
+}

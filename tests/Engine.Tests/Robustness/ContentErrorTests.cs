@@ -1,0 +1,127 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Robustness;
+
+public class ContentErrorTests
+{
+    public ContentErrorTests() => ContentFixture.Use();
+
+    [Fact]
+    public void UnknownTypesFieldsAndBadValuesAreLoggedWithFileObjectAndFieldAndTheRestLoads()
+    {
+        var w = new TestWorld();
+        using var log = new LogCapture();
+
+        var objects = SceneContent.Read("Broken/Unknowns")!.Instantiate(w.World, null);
+
+        var probe = objects[0].GetComponent<Probe>()!;
+        Assert.Equal((4f, "kept", 0), (probe.speed, probe.label, probe.count));
+        Assert.Null(probe.other);
+        Assert.Equal("sibling", objects[1].GetComponent<Probe>()!.label);
+        var errors = log.Errors.ToArray();
+        Assert.Equal(4, errors.Length);
+        Assert.All(errors, m => Assert.Contains("Broken/Unknowns", m));
+        Assert.All(errors, m => Assert.Contains("'Survivor'", m));
+        Assert.Contains(errors, m => m.Contains("unknown component type 'NoSuchComponent'"));
+        Assert.Contains(errors, m => m.Contains("no field 'nosuchfield'"));
+        Assert.Contains(errors, m => m.Contains("field 'count'") && m.Contains("\"many\""));
+        Assert.Contains(errors, m => m.Contains("field 'other'") && m.Contains("99"));
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "mode": "Sideways" } } ] } ] }""", "Sideways")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "offset": [1, 2] } } ] } ] }""", "offset")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "tint": "#GG0000" } } ] } ] }""", "tint")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "count": 1.5 } } ] } ] }""", "count")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "icon": {"asset": "UI/Icons", "sprite": "green"} } } ] } ] }""", "green")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "peers": [ {"ref": 1}, {"ref": 7} ] } } ] } ] }""", "item 1")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "postion": [1, 2, 3] } ] }""", "postion")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "parent": 5 } ] }""", "parent 5")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "layer": 40 } ] }""", "layer 40")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "rect": { "pivot": [0, 0] } } ] }""", "\"rect\"")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "template": "Prefabs/Absent" } ] }""", "Prefabs/Absent")]
+    public void AValueThatDoesNotFitIsOneErrorLineAndTheObjectStillLoads(string json, string named)
+    {
+        var w = new TestWorld();
+        using var log = new LogCapture();
+
+        var objects = SceneContent.Parse(json, "inline")!.Instantiate(w.World, null);
+
+        Assert.Single(objects);
+        Assert.Equal("O", objects[0].Name);
+        Assert.Contains(log.Errors, m => m.Contains(named) && m.Contains("inline"));
+    }
+
+    [Fact]
+    public void ATemplateThatIncludesItselfIsCutOffWithAnError()
+    {
+        var w = new TestWorld();
+        using var log = new LogCapture();
+
+        var loop = Resources.Load<GameObject>("Prefabs/Loop")!;
+
+        Assert.Equal(1, loop.Transform.ChildCount);
+        Assert.Contains(log.Errors, m => m.Contains("Prefabs/Loop") && m.Contains("includes itself"));
+    }
+
+    [Theory]
+    [InlineData(2)] // listed, but no such file
+    [InlineData(3)] // not valid JSON
+    [InlineData(9)] // not in the build list
+    public void ASceneThatCannotBeReadFailsTheLoadAndKeepsTheCurrentScene(int index)
+    {
+        var w = new TestWorld();
+        w.World.Scenes.LoadScene(0);
+        w.Step();
+        using var log = new LogCapture();
+        int completed = 0;
+
+        var load = w.World.Scenes.LoadSceneAsync(index, _ => completed++);
+        Behavior.SceneLoadTests.StepUntil(w, () => load.IsDone);
+        w.Step();
+
+        Assert.True(load.Failed);
+        Assert.Equal(0, completed);
+        Assert.Equal(0, w.World.Scenes.ActiveSceneIndex);
+        Assert.NotNull(GameObject.Find("Floor"));
+        Assert.NotEmpty(log.Errors);
+    }
+
+    [Fact]
+    public void ParsingFromManyThreadsAtOnceGivesTheSameContent()
+    {
+        var results = new SceneContent?[16];
+        Parallel.For(0, results.Length, i => results[i] = SceneContent.Read(i % 2 == 0 ? "Scenes/Second" : "Prefabs/Crowd"));
+
+        Assert.All(results, r => Assert.NotNull(r));
+        Assert.All(results.Where((_, i) => i % 2 == 0), r => Assert.Equal(6, r!.Count));
+        Assert.All(results.Where((_, i) => i % 2 == 1), r => Assert.Equal(3, r!.Count));
+    }
+
+    [Fact]
+    public void ABadDataAssetTypeGivesNullAndALine()
+    {
+        var dir = Directory.CreateTempSubdirectory("content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Odd.json"), """{ "type": "NoSuchConfig", "fields": { } }""");
+            File.WriteAllText(Path.Combine(dir, "Wrong.json"), """{ "type": "Tuning", "fields": { "Gravity": "strong", "Levels": [4] } }""");
+            Resources.ContentRoot = dir;
+            using var log = new LogCapture();
+
+            Assert.Null(Resources.Load<Tuning>("Odd"));
+            var wrong = Resources.Load<Tuning>("Wrong")!;
+
+            Assert.Equal(new[] { 4 }, wrong.Levels);
+            Assert.Contains(log.Errors, m => m.Contains("NoSuchConfig"));
+            Assert.Contains(log.Errors, m => m.Contains("Wrong") && m.Contains("'Gravity'"));
+        }
+        finally
+        {
+            ContentFixture.Use();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
