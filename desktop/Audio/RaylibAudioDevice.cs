@@ -1,0 +1,225 @@
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// Real sound through Raylib: short clips are loaded whole and played through aliases (so one
+/// clip can sound several times at once), long ones are streamed. A small pump thread feeds the
+/// streams and restarts looping sounds; every Raylib audio call holds one lock.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    // Clips longer than this are streamed rather than decoded into memory.
+    private const float StreamAboveSeconds = 10f;
+
+    private sealed class Voice
+    {
+        public Sound Sound;
+        public Music Music;
+        public bool Streamed;
+        public bool Loop;
+        public bool Paused;
+    }
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, Sound> loaded = new();
+    private readonly HashSet<string> unreadable = new();
+    private readonly Dictionary<int, Voice> voices = new();
+    private readonly List<int> finished = new();
+    private readonly Thread pump;
+    private volatile bool running = true;
+    private int nextVoice;
+
+    private RaylibAudioDevice()
+    {
+        pump = new Thread(Pump) { IsBackground = true, Name = "RaylibAudioPump" };
+        pump.Start();
+    }
+
+    public bool IsSilent => false;
+
+    /// <summary>Opens the default sound device; when none opens, says so in one log line and gives a silent device.</summary>
+    public static IAudioDevice Create()
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+            Raylib.CloseAudioDevice();
+            Log.Warning("No sound device opened; audio is silent");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("No sound device opened (" + e.Message + "); audio is silent");
+        }
+        return new SilentAudioDevice();
+    }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, float startSeconds)
+    {
+        lock (gate)
+        {
+            if (!running || clip is null) return 0;
+            var v = new Voice { Loop = loop };
+            if (clip.Length > StreamAboveSeconds)
+            {
+                v.Music = Raylib.LoadMusicStream(clip.FilePath);
+                if (!Raylib.IsMusicValid(v.Music)) return Unreadable(clip);
+                v.Streamed = true;
+                v.Music.Looping = loop;
+                Raylib.SetMusicVolume(v.Music, volume);
+                Raylib.SetMusicPitch(v.Music, pitch);
+                Raylib.PlayMusicStream(v.Music);
+                if (startSeconds > 0f) Raylib.SeekMusicStream(v.Music, startSeconds);
+            }
+            else
+            {
+                if (!loaded.TryGetValue(clip.FilePath, out var source))
+                {
+                    if (unreadable.Contains(clip.FilePath)) return 0;
+                    source = Raylib.LoadSound(clip.FilePath);
+                    if (!Raylib.IsSoundValid(source)) return Unreadable(clip);
+                    loaded[clip.FilePath] = source;
+                }
+                v.Sound = Raylib.LoadSoundAlias(source);
+                Raylib.SetSoundVolume(v.Sound, volume);
+                Raylib.SetSoundPitch(v.Sound, pitch);
+                Raylib.PlaySound(v.Sound);
+            }
+            voices[++nextVoice] = v;
+            return nextVoice;
+        }
+    }
+
+    // Each call looks its voice up under the lock; no closures, since fades set the volume every frame.
+    public void SetVolume(int voice, float volume)
+    {
+        lock (gate)
+        {
+            if (!voices.TryGetValue(voice, out var v)) return;
+            if (v.Streamed) Raylib.SetMusicVolume(v.Music, volume);
+            else Raylib.SetSoundVolume(v.Sound, volume);
+        }
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        lock (gate)
+        {
+            if (!voices.TryGetValue(voice, out var v)) return;
+            if (v.Streamed) Raylib.SetMusicPitch(v.Music, pitch);
+            else Raylib.SetSoundPitch(v.Sound, pitch);
+        }
+    }
+
+    public void SetLoop(int voice, bool loop)
+    {
+        lock (gate)
+        {
+            if (!voices.TryGetValue(voice, out var v)) return;
+            v.Loop = loop;
+            if (v.Streamed) v.Music.Looping = loop;
+        }
+    }
+
+    public void Pause(int voice)
+    {
+        lock (gate)
+        {
+            if (!voices.TryGetValue(voice, out var v)) return;
+            v.Paused = true;
+            if (v.Streamed) Raylib.PauseMusicStream(v.Music);
+            else Raylib.PauseSound(v.Sound);
+        }
+    }
+
+    public void Resume(int voice)
+    {
+        lock (gate)
+        {
+            if (!voices.TryGetValue(voice, out var v)) return;
+            v.Paused = false;
+            if (v.Streamed) Raylib.ResumeMusicStream(v.Music);
+            else Raylib.ResumeSound(v.Sound);
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        lock (gate)
+        {
+            if (!voices.Remove(voice, out var v)) return;
+            Free(v);
+        }
+    }
+
+    /// <summary>Stops every voice, frees the clips and closes the sound device.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (!running) return;
+            running = false;
+        }
+        pump.Join();
+        lock (gate)
+        {
+            foreach (var v in voices.Values) Free(v);
+            voices.Clear();
+            foreach (var s in loaded.Values) Raylib.UnloadSound(s);
+            loaded.Clear();
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    private int Unreadable(AudioClip clip)
+    {
+        // One line per file, not one per play.
+        if (unreadable.Add(clip.FilePath)) Log.Warning("Sound file not playable: " + clip.FilePath);
+        return 0;
+    }
+
+    private static void Free(Voice v)
+    {
+        if (v.Streamed)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+    }
+
+    private void Pump()
+    {
+        while (running)
+        {
+            lock (gate)
+            {
+                foreach (var (id, v) in voices)
+                {
+                    if (v.Paused) continue;
+                    if (v.Streamed)
+                    {
+                        Raylib.UpdateMusicStream(v.Music);
+                        if (!v.Loop && !Raylib.IsMusicStreamPlaying(v.Music)) finished.Add(id);
+                    }
+                    else if (!Raylib.IsSoundPlaying(v.Sound))
+                    {
+                        if (v.Loop) Raylib.PlaySound(v.Sound);
+                        else finished.Add(id);
+                    }
+                }
+                foreach (var id in finished)
+                    if (voices.Remove(id, out var done)) Free(done);
+                finished.Clear();
+            }
+            Thread.Sleep(10);
+        }
+    }
+}
