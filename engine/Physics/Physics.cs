@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Queries and settings of the current world's physics.</summary>
+public static class Physics
+{
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
+
+    public const int IgnoreRaycastLayer = 1 << 2;
+
+    public const int AllLayers = -1;
+
+    private static PhysicsWorld Current => World.Current.Physics;
+
+    public static Vector3 Gravity
+    {
+        get => Current.Gravity;
+        set => Current.Gravity = value;
+    }
+
+    /// <summary>Whether queries report trigger volumes when they pass <see cref="QueryTriggerInteraction.UseGlobal"/> (default true).</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => Current.QueriesHitTriggers;
+        set => Current.QueriesHitTriggers = value;
+    }
+
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Current.Cast(start, end - start, 1f, layerMask, queryTriggerInteraction, out hitInfo);
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Current.Cast(start, end - start, 1f, layerMask, queryTriggerInteraction, out _);
+
+    /// <summary>The closest collider along a ray, within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Current.Cast(origin, MathUtil.NormalizeSafe(direction), maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Current.Cast(origin, MathUtil.NormalizeSafe(direction), maxDistance, layerMask, queryTriggerInteraction, out _);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Current.Cast(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Current.Cast(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggerInteraction, out _);
+
+    /// <summary>Every collider touching or inside a sphere (allocates the array; see <see cref="OverlapSphereNonAlloc"/>).</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[Math.Max(16, Current.ColliderCount)];
+        int n = Current.OverlapSphere(position, radius, buffer, layerMask, queryTriggerInteraction);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    /// <summary>Like <see cref="OverlapSphere"/>, into a caller's array; returns how many were written.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (results is null) { Log.Error("Physics.OverlapSphereNonAlloc needs a results array"); return 0; }
+        return Current.OverlapSphere(position, radius, results, layerMask, queryTriggerInteraction);
+    }
+
+    /// <summary>Makes colliders on the two layers pass through each other (and trigger volumes ignore them).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Current.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Current.GetIgnoreLayerCollision(layer1, layer2);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class PhysicsBodyTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    [InlineData(10f)]
+    public void BlastImpulseChangesVelocityByImpulseOverMass(float mass)
+    {
+        var w = new TestWorld(0.02);
+        var player = new GameObject("Player");
+        var loose = PhysicsScene.Sphere("Loose", new Vector3(0f, 0f, 2f), 0.25f);
+        var rb = PhysicsScene.Body(loose, gravity: false, mass: mass);
+        w.Step();
+
+        const float force = 10f;
+        var d = rb.Position - player.Transform.Position;
+        rb.AddForce(Vector3.Normalize(d) * (force / d.Length()) * force, ForceMode.Impulse);
+
+        Assert.Equal(50f / mass, rb.Velocity.Length(), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(rb.Velocity), Vector3.UnitZ) > 0.9999f);
+        w.Step();
+        Assert.Equal(2f + 50f / mass * 0.02f, loose.Transform.Position.Z, 2); // the step moves the transform too
+    }
+
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 4f, 3f)]
+    [InlineData(ForceMode.Impulse, 4f, 1.5f)]
+    public void InstantForceModesRespectMass(ForceMode mode, float mass, float expectedSpeed)
+    {
+        var w = new TestWorld(0.02);
+        var rb = PhysicsScene.Body(PhysicsScene.Sphere("Ball", Vector3.Zero, 0.5f), gravity: false, mass: mass);
+        w.Step();
+        rb.AddForce(new Vector3(mode == ForceMode.Impulse ? 6f : 3f, 0f, 0f), mode);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void DynamicBodyFallsAndWritesItsPoseBackToTheTransform()
+    {
+        var w = new TestWorld(0.02);
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 10f, 0f), 0.5f);
+        var rb = PhysicsScene.Body(ball);
+        w.Step(50); // one second
+
+        Assert.InRange(ball.Transform.Position.Y, 10f - 5.5f, 10f - 4.5f);
+        Assert.Equal(rb.Position, ball.Transform.Position);
+        Assert.True(rb.Velocity.Y < -9f);
+    }
+
+    [Fact]
+    public void BodyRestsOnAStaticFloorAndTransformMovesTeleportIt()
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+        PhysicsScene.Body(crate);
+        w.Step(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+
+        crate.Transform.Position = new Vector3(5f, 0.5f, 0f); // a script moves the transform
+        w.Step(1);
+        Assert.InRange(crate.Transform.Position.X, 4.99f, 5.01f);
+    }
+
+    [Fact]
+    public void SettingRigidBodyPositionMovesBodyAndTransformAtOnce()
+    {
+        var w = new TestWorld(0.02);
+        var go = PhysicsScene.Box("Player", Vector3.Zero, Vector3.One, layer: 8);
+        var rb = PhysicsScene.Body(go, gravity: false);
+        rb.FreezeRotation = true;
+        w.Step();
+
+        rb.Velocity = Vector3.Zero;
+        rb.Position = new Vector3(1f, 0f, 2f);
+        Assert.Equal(new Vector3(1f, 0f, 2f), go.Transform.Position);
+        Assert.True(Physics.Linecast(new Vector3(1f, 5f, 2f), new Vector3(1f, -5f, 2f), out var hit, LayerMask.GetMask("Player")));
+        Assert.Same(rb, hit.Rigidbody);
+        w.Step(5);
+        Assert.Equal(new Vector3(1f, 0f, 2f), go.Transform.Position);
+    }
+
+    [Fact]
+    public void KinematicMovePositionPushesADynamicBody()
+    {
+        var w = new TestWorld(0.02);
+        var pusher = PhysicsScene.Box("Pusher", Vector3.Zero, Vector3.One);
+        var kin = PhysicsScene.Body(pusher, kinematic: true);
+        var crate = PhysicsScene.Box("Crate", new Vector3(1.2f, 0f, 0f), Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        w.Step();
+
+        for (int i = 1; i <= 30; i++)
+        {
+            kin.MovePosition(new Vector3(i * 0.05f, 0f, 0f));
+            w.Step();
+        }
+
+        Assert.Equal(1.5f, pusher.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 1.9f, $"crate at {crate.Transform.Position.X}");
+        Assert.True(rb.Velocity.X > 0f);
+    }
+
+    [Fact]
+    public void ColliderAddedBelowABodyJoinsItAndMovesWithIt()
+    {
+        var w = new TestWorld(0.02);
+        var root = new GameObject("Root");
+        var rb = PhysicsScene.Body(root, gravity: false);
+        var child = PhysicsScene.Box("Child", new Vector3(0f, 0f, 3f), Vector3.One);
+        child.Transform.SetParent(root.Transform, true);
+        w.Step();
+        Assert.Same(rb, child.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        w.Step(10);
+
+        Assert.InRange(child.Transform.Position.X, 1.9f, 2.1f);
+        Assert.True(Physics.Raycast(new Vector3(2f, 5f, 3f), -Vector3.UnitY, out var hit));
+        Assert.Same(child.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Same(root.Transform, hit.Transform);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class PhysicsCollisionTests
+{
+    [Fact]
+    public void CollisionReachesTheColliderObjectAndItsParentBodyObject()
+    {
+        var w = new TestWorld(0.02);
+        var ground = PhysicsScene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var npc = new GameObject("NPC");
+        npc.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = PhysicsScene.Body(npc);
+        var npcLog = npc.AddComponent<ContactRecorder>();
+        var feet = PhysicsScene.Box("Feet", new Vector3(0f, 1f, 0f), Vector3.One);
+        feet.Transform.SetParent(npc.Transform, true);
+        var feetLog = feet.AddComponent<ContactRecorder>();
+
+        w.Step(60);
+
+        Assert.Equal(1, npcLog.CollisionEnters);
+        Assert.Equal(1, feetLog.CollisionEnters);
+        Assert.Same(ground, npcLog.LastCollisionObject);
+        Assert.Null(npcLog.LastCollisionBody);
+        Assert.True(Vector3.Dot(npcLog.LastContactNormal, Vector3.UnitY) > 0.9f, $"normal {npcLog.LastContactNormal}");
+        Assert.Equal(1, groundLog.CollisionEnters);
+        Assert.Same(feet, groundLog.LastCollisionObject);
+        Assert.Same(rb, groundLog.LastCollisionBody);
+        Assert.True(npcLog.CollisionStays > 10);
+        Assert.Equal(0, npcLog.CollisionExits);
+
+        rb.Position = new Vector3(0f, 5f, 0f);
+        rb.UseGravity = false;
+        rb.Velocity = Vector3.Zero;
+        w.Step(3);
+        Assert.Equal((1, 1, 1), (npcLog.CollisionExits, feetLog.CollisionExits, groundLog.CollisionExits));
+    }
+
+    [Fact]
+    public void DestroyedColliderSendsOneExitAndStopsCallbacks()
+    {
+        var w = new TestWorld(0.02);
+        var ground = PhysicsScene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One);
+        PhysicsScene.Body(crate);
+        var log = crate.AddComponent<ContactRecorder>();
+        w.Step(20);
+        Assert.Equal(1, log.CollisionEnters);
+
+        EngineObject.Destroy(ground);
+        w.Step(2);
+        int stays = log.CollisionStays;
+        w.Step(20);
+
+        Assert.Equal(1, log.CollisionExits);
+        Assert.Equal(stays, log.CollisionStays);
+        Assert.True(crate.Transform.Position.Y < 0f); // nothing holds it up any more
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void LayerMatrixDecidesWhetherLayersMeet(bool ignore, bool expectContact)
+    {
+        var w = new TestWorld(0.02);
+        Physics.IgnoreLayerCollision(8, 9, ignore);
+        Assert.Equal(ignore, Physics.GetIgnoreLayerCollision(9, 8));
+        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), layer: 9);
+        var sight = PhysicsScene.Sphere("Sight", new Vector3(5f, 1f, 0f), 1f, layer: 9, trigger: true);
+        var sightLog = sight.AddComponent<ContactRecorder>();
+        var player = PhysicsScene.Box("Player", new Vector3(0f, 1f, 0f), Vector3.One, layer: 8);
+        var rb = PhysicsScene.Body(player);
+        var log = player.AddComponent<ContactRecorder>();
+        w.Step(40);
+
+        Assert.Equal(expectContact, log.CollisionEnters == 1);
+        Assert.Equal(expectContact, player.Transform.Position.Y > 0f);
+
+        rb.UseGravity = false;
+        rb.Position = new Vector3(5f, 1f, 0f);
+        rb.Velocity = Vector3.Zero;
+        w.Step(2);
+        Assert.Equal(expectContact, sightLog.TriggerEnters == 1);
+    }
+
+    [Fact]
+    public void LayerChangeAtRunTimeTakesEffect()
+    {
+        var w = new TestWorld(0.02);
+        Physics.IgnoreLayerCollision(8, 10);
+        var floor = PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), layer: 10);
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One);
+        PhysicsScene.Body(crate);
+        w.Step(20);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.65f);
+
+        crate.Layer = 8;
+        w.Step(20);
+
+        Assert.True(crate.Transform.Position.Y < 0f, $"crate at {crate.Transform.Position.Y}, sleeping {crate.GetComponent<Rigidbody>()!.IsSleeping}");
+        Assert.NotNull(floor);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Behavior;
+
+public class PhysicsTriggerTests
+{
+    /// <summary>Grows its object's uniform scale each physics step until it reaches a target, then holds it.</summary>
+    private sealed class Grower : Behaviour
+    {
+        public float Step = 0.5f;
+        public float Target = 1f;
+
+        protected internal override void FixedUpdate()
+        {
+            float s = Transform.LocalScale.X;
+            if (s < Target) Transform.LocalScale = Vector3.One * MathF.Min(Target, s + Step);
+            else if (s > Target) Transform.LocalScale = Vector3.One * MathF.Max(Target, s - Step);
+        }
+    }
+
+    [Fact]
+    public void GrowingTriggerSphereEntersStaysEveryStepAndLeavesWhenItShrinks()
+    {
+        var w = new TestWorld(0.02);
+        // A kinematic gas cloud (radius 0.5 x scale) and a static box whose near face is at x = 2.6.
+        var cloud = PhysicsScene.Sphere("Cloud", Vector3.Zero, 0.5f, trigger: true);
+        PhysicsScene.Body(cloud, kinematic: true, gravity: false);
+        var grower = cloud.AddComponent<Grower>();
+        var cloudLog = cloud.AddComponent<ContactRecorder>();
+        var wall = PhysicsScene.Box("Box", new Vector3(3.1f, 0f, 0f), Vector3.One);
+        var wallLog = wall.AddComponent<ContactRecorder>();
+
+        grower.Target = 4f; // radius 2: still short of the box
+        w.Step(10);
+        Assert.Equal(0, cloudLog.TriggerEnters + cloudLog.TriggerStays);
+
+        grower.Target = 6f; // 4.5, 5, then 5.5 (radius 2.75) reaches the box
+        w.Step(2);
+        Assert.Equal((0, 0), (cloudLog.TriggerEnters, cloudLog.TriggerStays));
+        w.Step(1);
+        Assert.Equal((1, 0), (cloudLog.TriggerEnters, cloudLog.TriggerStays));
+        w.Step(10);
+        Assert.Equal((1, 10, 0), (cloudLog.TriggerEnters, cloudLog.TriggerStays, cloudLog.TriggerExits));
+        Assert.Same(wall.GetComponent<BoxCollider>(), cloudLog.LastTriggerOther);
+
+        grower.Target = 1f; // 5.5 (still inside), then 5 leaves
+        w.Step(2);
+        Assert.Equal((1, 11, 1), (cloudLog.TriggerEnters, cloudLog.TriggerStays, cloudLog.TriggerExits));
+        w.Step(10);
+        Assert.Equal((1, 11, 1), (cloudLog.TriggerEnters, cloudLog.TriggerStays, cloudLog.TriggerExits));
+        // The static side hears the same story about the cloud.
+        Assert.Equal((1, 11, 1), (wallLog.TriggerEnters, wallLog.TriggerStays, wallLog.TriggerExits));
+        Assert.Same(cloud.GetComponent<SphereCollider>(), wallLog.LastTriggerOther);
+    }
+
+    [Fact]
+    public void TriggerOnAChildReportsToTheChildAndToTheRigidBodyObject()
+    {
+        var w = new TestWorld(0.02);
+        var player = PhysicsScene.Box("Player", Vector3.Zero, Vector3.One, layer: 8);
+        PhysicsScene.Body(player, kinematic: true, gravity: false);
+        var playerLog = player.AddComponent<ContactRecorder>();
+        var cloud = PhysicsScene.Sphere("Fart", Vector3.Zero, 1f, trigger: true);
+        cloud.Transform.SetParent(player.Transform, false);
+        var cloudLog = cloud.AddComponent<ContactRecorder>();
+        var npc = PhysicsScene.Box("NPC", new Vector3(5f, 0f, 0f), Vector3.One, layer: 9);
+        var npcLog = npc.AddComponent<ContactRecorder>();
+
+        w.Step(2);
+        Assert.Equal(0, cloudLog.TriggerEnters); // the body's own box is not reported to its own cloud
+
+        player.GetComponent<Rigidbody>()!.MovePosition(new Vector3(4f, 0f, 0f));
+        w.Step(1);
+        Assert.Equal(1, cloudLog.TriggerEnters);
+        Assert.Equal(1, playerLog.TriggerEnters);
+        Assert.Equal(1, npcLog.TriggerEnters);
+        Assert.Equal("enter Fart", npcLog.Log[0]);
+        Assert.Equal("enter NPC", playerLog.Log[0]);
+    }
+
+    [Fact]
+    public void TwoStaticCollidersNeverReportEachOther()
+    {
+        var w = new TestWorld(0.02);
+        var sight = PhysicsScene.Sphere("Sight", Vector3.Zero, 2f, trigger: true);
+        var log = sight.AddComponent<ContactRecorder>();
+        PhysicsScene.Box("Wall", new Vector3(1f, 0f, 0f), Vector3.One);
+
+        w.Step(3);
+
+        Assert.Equal(0, log.TriggerEnters);
+    }
+
+    public static TheoryData<string> Removals => new() { "destroy object", "destroy collider", "disable collider", "deactivate object" };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void ARemovedTriggerSendsOneExitAndNothingAfter(string removal)
+    {
+        var w = new TestWorld(0.02);
+        var body = PhysicsScene.Box("Body", Vector3.Zero, Vector3.One);
+        PhysicsScene.Body(body, kinematic: true);
+        var bodyLog = body.AddComponent<ContactRecorder>();
+        var volume = PhysicsScene.Sphere("Volume", Vector3.Zero, 1f, trigger: true);
+        var volumeLog = volume.AddComponent<ContactRecorder>();
+        w.Step(3);
+        Assert.Equal((1, 2), (bodyLog.TriggerEnters, bodyLog.TriggerStays));
+
+        var collider = volume.GetComponent<SphereCollider>()!;
+        switch (removal)
+        {
+            case "destroy object": EngineObject.Destroy(volume); break;
+            case "destroy collider": EngineObject.Destroy(collider); break;
+            case "disable collider": collider.Enabled = false; break;
+            case "deactivate object": volume.SetActive(false); break;
+        }
+        w.Step(5);
+
+        Assert.Equal((1, 1), (bodyLog.TriggerEnters, bodyLog.TriggerExits));
+        Assert.InRange(bodyLog.TriggerStays, 2, 3); // a deferred destroy still overlaps during its last frame
+        Assert.Equal(1, w.World.Physics.ColliderCount);
+        // The volume's own behaviour hears the exit only while it is still alive and active.
+        int expectedOwnExits = removal is "disable collider" or "destroy collider" ? 1 : 0;
+        Assert.Equal(expectedOwnExits, volumeLog.TriggerExits);
+    }
+
+    [Fact]
+    public void ReactivatedTriggerEntersAgain()
+    {
+        var w = new TestWorld(0.02);
+        var body = PhysicsScene.Box("Body", Vector3.Zero, Vector3.One);
+        PhysicsScene.Body(body, kinematic: true);
+        var log = body.AddComponent<ContactRecorder>();
+        var volume = PhysicsScene.Sphere("Volume", Vector3.Zero, 1f, trigger: true);
+        w.Step(2);
+        volume.SetActive(false);
+        w.Step(2);
+        volume.SetActive(true);
+        w.Step(2);
+
+        Assert.Equal(new[] { "enter Volume", "exit Volume", "enter Volume" }, log.Log);
+    }
+
+    [Fact]
+    public void ACallbackThatDisablesTheOtherSideGetsNoStaleCallbacks()
+    {
+        var w = new TestWorld(0.02);
+        var body = PhysicsScene.Box("Body", Vector3.Zero, Vector3.One);
+        PhysicsScene.Body(body, kinematic: true);
+        var killer = body.AddComponent<DisableOtherOnEnter>();
+        var volumes = new List<ContactRecorder>();
+        for (int i = 0; i < 3; i++)
+        {
+            var v = PhysicsScene.Sphere("V" + i, Vector3.Zero, 1f, trigger: true);
+            volumes.Add(v.AddComponent<ContactRecorder>());
+        }
+
+        w.Step(4);
+
+        // Each volume is switched off by the first enter it causes; none hears a stay afterwards.
+        Assert.Equal(3, killer.Disabled);
+        Assert.All(volumes, v => Assert.Equal(0, v.TriggerStays));
+    }
+
+    private sealed class DisableOtherOnEnter : Behaviour
+    {
+        public int Disabled;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            other.GameObject.SetActive(false);
+            Disabled++;
+        }
+    }
+}
