@@ -22,7 +22,7 @@ internal static class AssetReader
         prepared.File = file;
         try
         {
-            PrepareFile(prepared, file, KindOf(file, type));
+            PrepareFile(prepared, file, KindOf(file, type, NamesItsFile(path)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
         {
@@ -39,7 +39,14 @@ internal static class AssetReader
         return null;
     }
 
-    private static Type KindOf(string file, Type requested)
+    // "Config/Rules.json" names a file, whose text is wanted; "Config/LevelConfig" names an asset.
+    private static bool NamesItsFile(string path)
+    {
+        var ext = System.IO.Path.GetExtension(path);
+        return ext.Length > 0 && ext != ".asset";
+    }
+
+    private static Type KindOf(string file, Type requested, bool namedFile)
     {
         if (requested != typeof(EngineObject) && requested != typeof(object) && !requested.IsAbstract) return requested;
         if (typeof(DataAsset).IsAssignableFrom(requested)) return typeof(DataAsset);
@@ -50,8 +57,9 @@ internal static class AssetReader
             case ".wav" or ".ogg": return typeof(AudioClip);
             case ".ttf" or ".otf": return typeof(Font);
             case ".asset": return typeof(DataAsset);
+            case ".json" when namedFile: return typeof(TextAsset);
             case ".json":
-                // A JSON file is a template, a data asset or plain text, by its shape.
+                // Named without extension, a JSON file is a template, a data asset or plain text, by its shape.
                 using (var doc = JsonDocument.Parse(File.ReadAllBytes(file), SceneContent.ParseOptions))
                 {
                     var r = doc.RootElement;

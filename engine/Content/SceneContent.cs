@@ -288,7 +288,11 @@ public sealed class SceneContent
             else
             {
                 go = ObjectCloner.CloneInto(world, template, null);
-                if (spec.Name is not null) go.Name = spec.Name;
+                if (spec.Name is not null)
+                {
+                    go.Name = spec.Name;
+                    foreach (var c in go.ComponentList) c.Name = spec.Name;
+                }
             }
         }
         else

@@ -33,6 +33,9 @@ public class ResourcesTests
     [InlineData("Config/Notes", typeof(TextAsset))]
     [InlineData("Config/Rules.xml", typeof(TextAsset))]
     [InlineData("Config/Tuning", typeof(Tuning))]
+    [InlineData("Config/Tuning.json", typeof(TextAsset))]
+    [InlineData("Config/Tuning.asset", typeof(Tuning))]
+    [InlineData("Prefabs/Npc.json", typeof(TextAsset))]
     [InlineData("UI/Icons.atlas.json", typeof(SpriteAtlas))]
     [InlineData("Prefabs/Npc", typeof(GameObject))]
     public void AnyTypeLoadTakesTheKindTheFileIs(string path, Type expected)

@@ -128,6 +128,7 @@ public class SceneLoadTests
 
         Assert.Equal(9, pass.Layer);
         Assert.Equal(new Vector3(3, 0, 4), pass.Transform.LocalPosition);
+        Assert.Equal(("Pass1", "Pass1"), (probe.Name, pass.Transform.Name));
         Assert.Equal(1.2f, probe.speed);
         Assert.Equal("npc", probe.label);
         Assert.Single(pass.GetComponents<Probe>());
