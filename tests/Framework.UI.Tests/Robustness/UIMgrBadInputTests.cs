@@ -1,0 +1,93 @@
+using Engine;
+using Framework.UI.Tests.Support;
+using TovBasic.UI;
+using Xunit;
+
+namespace Framework.UI.Tests.Robustness;
+
+public class UIMgrBadInputTests
+{
+    [Fact]
+    public void A_missing_template_returns_none_changes_nothing_and_names_the_path()
+    {
+        var world = new UITestWorld();
+        var mgr = new UIMgr(new AssetLoader(""));
+        var open = mgr.CreateUIByPath("UI/Plain")!;
+        int objects = world.World.Objects.Count;
+        using var log = new LogCapture();
+
+        Assert.Null(mgr.CreateUIByPath("UI/NoSuchPanel"));
+        Assert.Null(mgr.CreateUIByPath<UIBase>("UI/NoSuchPanel", true));
+
+        Assert.True(log.Contains("UI/NoSuchPanel"));
+        Assert.Equal(1, mgr.OpenCount);
+        Assert.Equal(objects, world.World.Objects.Count);
+        Assert.Equal(2, mgr.GetNextGUID()); // no identity was spent
+        Assert.True(open);
+    }
+
+    [Fact]
+    public void A_missing_template_loaded_asynchronously_answers_null_and_can_be_asked_again()
+    {
+        var world = new UITestWorld();
+        var mgr = new UIMgr(new AssetLoader(""));
+        using var log = new LogCapture();
+        var answers = new List<GameObject?>();
+        mgr.CreateUIByPathAsync("UI/NoSuchPanel", go => answers.Add(go));
+
+        Assert.True(world.StepUntil(() => answers.Count == 1));
+        Assert.Null(answers[0]);
+        Assert.False(mgr.IsLoading("UI/NoSuchPanel"));
+        Assert.Equal(0, mgr.OpenCount);
+        Assert.True(log.Contains("UI/NoSuchPanel"));
+    }
+
+    [Fact]
+    public void A_panel_asking_for_an_unknown_layer_is_refused_with_a_log_line()
+    {
+        var world = new UITestWorld();
+        var mgr = new UIMgr(new AssetLoader(""));
+        int objects = world.World.Objects.Count;
+        using var log = new LogCapture();
+
+        Assert.Null(mgr.CreateUIByPath("UI/StrayLayer"));
+        bool answered = false;
+        mgr.CreateUIByPathAsync("UI/StrayLayer", go => answered = go is null);
+        Assert.True(world.StepUntil(() => answered));
+
+        Assert.True(log.Contains("UI/StrayLayer"));
+        Assert.Equal(0, mgr.OpenCount);
+        Assert.Equal(objects, world.World.Objects.Count);
+    }
+
+    [Fact]
+    public void Without_a_canvas_the_root_error_is_logged_under_key_1_and_requests_are_refused()
+    {
+        var world = new UITestWorld(withCanvas: false);
+        XDebug.AddKeyInfo(1, "mka");
+        using var log = new LogCapture(keys: 1);
+
+        var mgr = new UIMgr(new AssetLoader(""));
+        Assert.Contains("[mka]UIRoot not found", log.Lines);
+        Assert.Null(mgr.GetUIParent(UIType.WindowUI));
+        Assert.Null(mgr.CreateUIByPath("UI/Plain"));
+        Assert.Equal(0, mgr.OpenCount);
+    }
+
+    [Fact]
+    public void A_panel_opened_without_a_manager_closes_itself()
+    {
+        var world = new UITestWorld();
+        var destroyed = GameObject.CreateUI("Loose").AddComponent<CountingPanel>();
+        var kept = GameObject.CreateUI("LooseKept").AddComponent<KeptPanel>();
+
+        destroyed.Close();
+        kept.Close();
+        world.Step();
+
+        Assert.Equal(1, destroyed.Closed);
+        Assert.False(destroyed);
+        Assert.True(kept);
+        Assert.False(kept.GameObject.ActiveSelf);
+    }
+}
