@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine;
+
+namespace TovBasic.Common;
+
+/// <summary>
+/// One cell of an inventory-like grid: holds one item and lets the player drag it across a plane
+/// and drop it on another cell. The item (<see cref="IGoosForGrid"/>) decides what a drop means.
+/// Cells compare equal with == when they belong to the same bag and have the same id.
+/// </summary>
+public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+{
+    /// <summary>Which axis of the cell is the normal of the drag plane.</summary>
+    public enum NormalType
+    {
+        /// <summary>The cell's forward axis.</summary>
+        Formard = 0,
+
+        /// <summary>The cell's up axis.</summary>
+        Up = 1,
+
+        /// <summary>The cell's right axis.</summary>
+        Right = 2,
+    }
+
+    private IGoosForGrid? _goods;
+    [SerializeField] private bool _drag = true;
+    [SerializeField] private int _id;
+    [SerializeField] private int _bagtype;
+    [SerializeField] private NormalType _normalType;
+    [SerializeField] private Vector3 _centerOffest;
+    private Vector3 __normal;
+
+    /// <summary>The item held, or null. Setting a new item places it on the cell and tells it its cell; the same item changes nothing.</summary>
+    public IGoosForGrid? Goods
+    {
+        get => _goods;
+        set
+        {
+            if (ReferenceEquals(value, _goods)) return;
+            _goods = value;
+            if (value is null) return;
+            value.SetPositionByGrid(GetPos());
+            value.SetGoodsGrid(this);
+        }
+    }
+
+    /// <summary>Whether the item may be dragged.</summary>
+    public bool Drag
+    {
+        get => _drag;
+        set => _drag = value;
+    }
+
+    /// <summary>The cell number.</summary>
+    public int Id
+    {
+        get => _id;
+        set => _id = value;
+    }
+
+    /// <summary>Which grid (bag) the cell belongs to.</summary>
+    public int BagType
+    {
+        get => _bagtype;
+        set => _bagtype = value;
+    }
+
+    /// <summary>Which axis is the drag plane's normal.</summary>
+    public NormalType Normal
+    {
+        get => _normalType;
+        set => _normalType = value;
+    }
+
+    /// <summary>The item's anchor relative to the cell's origin, in the cell's own axes (x right, y up, z forward).</summary>
+    public Vector3 CenterOffest
+    {
+        get => _centerOffest;
+        set => _centerOffest = value;
+    }
+
+    internal Vector3 CenterOffset =>
+        _centerOffest.X * Transform.Right + _centerOffest.Y * Transform.Up + _centerOffest.Z * Transform.Forward;
+
+    internal Vector3 _Normal
+    {
+        get
+        {
+            switch (_normalType)
+            {
+                case NormalType.Formard: __normal = Transform.Forward; break;
+                case NormalType.Up: __normal = Transform.Up; break;
+                case NormalType.Right: __normal = Transform.Right; break;
+            }
+            return __normal;
+        }
+    }
+
+    /// <summary>Where the held item is shown: the cell's world position plus its centre offset.</summary>
+    public Vector3 GetPos() => Transform.Position + CenterOffset;
+
+    /// <summary>A drag of the held item begins (only when dragging is allowed).</summary>
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (!_drag || _goods is null) return;
+        _goods.OnBeginDrag(this);
+        _goods.SetPositionByGrid(GetTargrtPos(eventData));
+    }
+
+    /// <summary>The held item follows the pointer on the drag plane.</summary>
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!_drag || _goods is null) return;
+        _goods.SetPositionByGrid(GetTargrtPos(eventData));
+    }
+
+    /// <summary>The drag ended: the item hears which cell (if any) is under the pointer; the cell moves nothing itself.</summary>
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!_drag || _goods is null) return;
+        var over = eventData.PointerCurrentRaycast.GameObject;
+        GoodsGrid? target = over ? over!.GetComponent<GoodsGrid>() : null;
+        _goods.OnEndDrag(this, target);
+    }
+
+    /// <summary>The cell was clicked: the held item hears whether the click ended a drag.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_goods is null) return;
+        _goods.OnGridClick(eventData.Dragging && _drag);
+    }
+
+    /// <summary>
+    /// The point on the drag plane under the pointer, seen from the camera that took the press
+    /// (the main camera for an overlay canvas, which has none); the cell's own point without a camera.
+    /// </summary>
+    public Vector3 GetTargrtPos(PointerEventData eventData)
+    {
+        var cam = eventData.PressEventCamera ?? Camera.Main;
+        if (!cam) return GetPos();
+        var ray = cam!.ScreenPointToRay(new Vector3(eventData.Position, 0f));
+        return PointOfLineAndPlane(ray.Origin, ray.Direction, _Normal, GetPos());
+    }
+
+    // A ray parallel to the plane gives infinite or NaN components, as the division says.
+    private static Vector3 PointOfLineAndPlane(Vector3 point, Vector3 direct, Vector3 planeNormal, Vector3 planePoint)
+    {
+        var d = Vector3.Normalize(direct);
+        float t = Vector3.Dot(planePoint - point, planeNormal) / Vector3.Dot(d, planeNormal);
+        return point + d * t;
+    }
+
+    /// <summary>Equal when both are absent, or both present with the same bag and id.</summary>
+    public static bool operator ==(GoodsGrid? a, GoodsGrid? b)
+    {
+        bool hasA = IsAlive(a), hasB = IsAlive(b);
+        if (!hasA || !hasB) return hasA == hasB;
+        return a!._bagtype == b!._bagtype && a._id == b._id;
+    }
+
+    /// <summary>The negation of ==.</summary>
+    public static bool operator !=(GoodsGrid? a, GoodsGrid? b) => !(a == b);
+
+    /// <summary>Identity: true only for this very cell.</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    /// <summary>The identity hash.</summary>
+    public override int GetHashCode() => base.GetHashCode();
+}
