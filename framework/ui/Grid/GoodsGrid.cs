@@ -140,15 +140,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         var cam = eventData.PressEventCamera ?? Camera.Main;
         if (!cam) return GetPos();
         var ray = cam!.ScreenPointToRay(new Vector3(eventData.Position, 0f));
-        return PointOfLineAndPlane(ray.Origin, ray.Direction, _Normal, GetPos());
-    }
-
-    // A ray parallel to the plane gives infinite or NaN components, as the division says.
-    private static Vector3 PointOfLineAndPlane(Vector3 point, Vector3 direct, Vector3 planeNormal, Vector3 planePoint)
-    {
-        var d = Vector3.Normalize(direct);
-        float t = Vector3.Dot(planePoint - point, planeNormal) / Vector3.Dot(d, planeNormal);
-        return point + d * t;
+        return CommonTool.PointOfLineAndPlane(ray.Origin, ray.Direction, _Normal, GetPos());
     }
 
     /// <summary>Equal when both are absent, or both present with the same bag and id.</summary>
