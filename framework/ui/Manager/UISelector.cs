@@ -1,4 +1,3 @@
-using Engine;
 namespace TovBasic.UI;
 
 /// <summary>A test on a panel of class <typeparamref name="T"/>: true when the panel is the one wanted.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+
 namespace TovBasic.UI;
 
 /// <summary>The ten digit sprites a number widget draws with.</summary>

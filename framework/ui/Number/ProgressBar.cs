@@ -1,4 +1,5 @@
 using Engine;
+
 namespace TovBasic.UI;
 
 /// <summary>A fill bar with an optional caption.</summary>

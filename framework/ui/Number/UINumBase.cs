@@ -1,4 +1,5 @@
 using Engine;
+
 namespace TovBasic.UI;
 
 /// <summary>Base of the number widgets: a 64-bit value to show, and the digit splitter they share.</summary>

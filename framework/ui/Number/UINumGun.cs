@@ -1,4 +1,5 @@
 using Engine;
+
 namespace TovBasic.UI;
 
 /// <summary>Rolls a number widget from one value to another over a fixed time of game seconds.</summary>

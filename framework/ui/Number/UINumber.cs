@@ -1,4 +1,5 @@
 using Engine;
+
 namespace TovBasic.UI;
 
 /// <summary>Shows a number in a fixed row of authored digit images, one digit per slot.</summary>
