@@ -5,7 +5,8 @@ namespace Desktop.Gallery;
 
 /// <summary>
 /// Small scenes that show one thing alone for a screenshot: the primitives, transparency,
-/// particles, lines, or a character in one animation state ("pose:Running", "poses").
+/// particles, lines, a character in one animation state ("pose:Running", "poses"), or a
+/// content scene without the game around it ("scene:Scenes/Level1").
 /// </summary>
 public static class GalleryScenes
 {
@@ -14,6 +15,13 @@ public static class GalleryScenes
     /// <summary>Builds scene <paramref name="name"/> in the current world; false when there is no such scene.</summary>
     public static bool Build(string name)
     {
+        if (name.StartsWith("scene:", StringComparison.Ordinal))
+        {
+            // Any content scene on its own, without the game's start-up around it.
+            var content = SceneContent.Read(name["scene:".Length..]);
+            content?.Instantiate(World.Current, null);
+            return content is not null;
+        }
         if (name.StartsWith("pose:", StringComparison.Ordinal))
         {
             var state = name["pose:".Length..];
@@ -152,7 +160,7 @@ public static class GalleryScenes
 
     private static void Poses()
     {
-        Stage(new Vector3(0f, 4.2f, -9.5f), new Vector3(0f, 0.6f, 1.2f));
+        Stage(new Vector3(0f, 2.8f, -6.2f), new Vector3(0f, 0.7f, 1.3f));
         var shirts = new[] { Palette.Blue, Palette.Green, Palette.Orange, Palette.Purple, Palette.Teal, Palette.Blue, Palette.Green, Palette.Orange };
         for (int i = 0; i < ShownStates.Length; i++)
         {

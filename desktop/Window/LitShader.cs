@@ -35,7 +35,7 @@ internal sealed unsafe class LitShader : IDisposable
             float direct = max(dot(n, -lightDir), 0.0);
             // Sky above, darker ground below: sides facing away from the light still show their shape.
             float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = colDiffuse.rgb * (ambient * sky + lightColor * direct * 0.8) + emission;
+            vec3 lit = colDiffuse.rgb * (ambient * sky * 0.85 + lightColor * direct * 0.65) + emission;
             finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
         }
         """;

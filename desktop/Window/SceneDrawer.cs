@@ -124,7 +124,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var light = Light.Main(world);
         if (light is null)
         {
-            lit.SetLight(GlSpace.ToGl(new Vector3(-0.35f, -1f, 0.45f)), new Vector3(0.72f), new Vector3(0.45f, 0.47f, 0.52f));
+            lit.SetLight(GlSpace.ToGl(new Vector3(-0.35f, -1f, 0.45f)), Vector3.One, new Vector3(0.56f, 0.59f, 0.66f));
             return;
         }
         var c = light.Color;

@@ -5,7 +5,7 @@ public sealed class Light : Behaviour
 {
     [SerializeField] private Color color = Color.White;
     [SerializeField] private float intensity = 1f;
-    [SerializeField] private Color ambient = new(0.36f, 0.38f, 0.43f);
+    [SerializeField] private Color ambient = new(0.56f, 0.59f, 0.66f);
     private World? registeredIn;
 
     public Color Color { get => color; set => color = value; }
