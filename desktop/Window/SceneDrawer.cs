@@ -25,7 +25,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public SceneDrawer()
     {
-        var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        var image = Raylib.GenImageGradientRadial(64, 64, 0.3f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         puff = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(puff, TextureFilter.Bilinear);
@@ -141,12 +141,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 break;
             case SkinnedMeshRenderer smr:
                 int n = smr.BuildFigure(figure);
-                for (int i = 0; i < n; i++)
+                if (m.IsTransparent)
                 {
-                    ref var part = ref figure[i];
-                    DrawShape(part.Primitive, part.World, part.Color, m.Emission);
+                    // Depth first, so a see-through body shows its outer surface, not every limb inside it.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.EnableDepthMask();
+                    DrawFigure(n, m.Emission);
+                    Rlgl.ColorMask(true, true, true, true);
+                    Rlgl.DisableDepthMask();
                 }
+                DrawFigure(n, m.Emission);
                 break;
+        }
+    }
+
+    private void DrawFigure(int count, Color emission)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var part = ref figure[i];
+            DrawShape(part.Primitive, part.World, part.Color, emission);
         }
     }
 
