@@ -118,8 +118,9 @@ internal static class AssetReader
         var r = doc.RootElement;
         if (r.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("a data asset file is {\"type\": name, \"fields\": {...}}");
         string? typeName = r.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
-        var fields = r.TryGetProperty("fields", out var f) ? f.Clone() : default;
-        return (typeName, fields);
+        bool hasFields = r.TryGetProperty("fields", out var f);
+        if (typeName is null && !hasFields) throw new InvalidOperationException("not a data asset file: expected {\"type\": name, \"fields\": {...}}");
+        return (typeName, hasFields ? f.Clone() : default);
     }
 
     // Atlas file: { "texture": "Play.png", "sprites": [ { "name": "a", "rect": [x, y, w, h], "pivot": [0.5, 0.5], "border": [l, b, r, t] } ] }

@@ -37,13 +37,45 @@ public static class Resources
     /// <summary>The asset at <paramref name="path"/> as a <paramref name="type"/>; <see cref="EngineObject"/> takes whatever the file is.</summary>
     public static EngineObject? Load(string path, Type type) => Load(ContentRoot, path, type);
 
+    /// <summary>Every asset of type <typeparamref name="T"/> in <paramref name="folder"/> and its subfolders, by file name order.</summary>
+    public static T[] LoadAll<T>(string folder) where T : EngineObject
+    {
+        var found = LoadAll(folder, typeof(T));
+        var typed = new T[found.Length];
+        for (int i = 0; i < found.Length; i++) typed[i] = (T)found[i];
+        return typed;
+    }
+
+    /// <summary>Every asset of <paramref name="type"/> under <paramref name="folder"/>; files of other kinds are skipped.</summary>
+    public static EngineObject[] LoadAll(string folder, Type type)
+    {
+        var root = ContentRoot;
+        var dir = Path.Combine(root, (folder ?? "").Replace('\\', '/').Trim('/'));
+        if (Array.IndexOf((folder ?? "").Split('/'), "..") >= 0 || !Directory.Exists(dir)) return [];
+        var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var list = new List<EngineObject>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var path = relative.EndsWith(ContentFiles.AtlasExtension, StringComparison.OrdinalIgnoreCase)
+                ? relative[..^ContentFiles.AtlasExtension.Length]
+                : Path.ChangeExtension(relative, null);
+            if (!seen.Add(path) || ContentFiles.Find(root, path, type) != file) continue;
+            var asset = Load(root, path, type, quiet: true);
+            if (asset is not null) list.Add(asset);
+        }
+        return list.ToArray();
+    }
+
     /// <summary>Forgets every cached asset; objects already handed out stay valid.</summary>
     public static void UnloadUnusedAssets()
     {
         lock (Gate) Cache.Clear();
     }
 
-    internal static EngineObject? Load(string root, string path, Type type)
+    internal static EngineObject? Load(string root, string path, Type type, bool quiet = false)
     {
         if (!typeof(EngineObject).IsAssignableFrom(type))
         {
@@ -67,7 +99,7 @@ public static class Resources
             var asset = prepared.Error is null ? AssetReader.Finish(prepared) : null;
             if (asset is null || !type.IsInstanceOfType(asset))
             {
-                Log.Warning($"Resources: no {type.Name} at '{path}'{(prepared.Error is null ? "" : ": " + prepared.Error)}");
+                if (!quiet) Log.Warning($"Resources: no {type.Name} at '{path}'{(prepared.Error is null ? "" : ": " + prepared.Error)}");
                 return null;
             }
             lock (Gate)

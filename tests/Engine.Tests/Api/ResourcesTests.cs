@@ -68,6 +68,21 @@ public class ResourcesTests
     }
 
     [Fact]
+    public void LoadAllFindsEveryAssetOfTheTypeBelowAFolderQuietlySkippingOthers()
+    {
+        using var log = new LogCapture();
+
+        var tunings = Resources.LoadAll<Tuning>("Config");
+        var data = Resources.LoadAll<DataAsset>("Config");
+
+        Assert.Equal(new[] { "MoreTuning", "Tuning" }, tunings.Select(t => t.Name));
+        Assert.Same(Resources.Load<Tuning>("Config/Tuning"), tunings[1]);
+        Assert.Equal(new[] { "MoreTuning", "Other", "Tuning" }, data.Select(t => t.Name));
+        Assert.Empty(Resources.LoadAll<Tuning>("NoSuchFolder"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void ImagesDecodeToTopDownRgbaAndAtlasesCutNamedSprites()
     {
         var tex = Resources.Load<Texture2D>("UI/Icons")!;

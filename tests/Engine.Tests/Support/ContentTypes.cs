@@ -77,3 +77,8 @@ public sealed class Tuning : DataAsset
     public ProbeStats[] Waves = [];
     public Vector3 CameraDirection;
 }
+
+public sealed class OtherData : DataAsset
+{
+    public string Note = "";
+}
