@@ -1,3 +1,4 @@
+using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Gallery;
 using Desktop.Window;
@@ -39,12 +40,13 @@ public static class Program
         }
 
         var world = new World(backend);
+        if (window is not null) world.Audio = RaylibAudioDevice.Create();
         var loop = new FrameLoop(world) { WallClockRealTime = !options.Headless };
         if (options.Gallery is { } gallery)
         {
             if (!GalleryScenes.Build(gallery))
             {
-                loop.Shutdown();
+                Close(world, loop);
                 Console.Error.WriteLine($"PuffPanic: no gallery scene '{gallery}' (try --help)");
                 return 2;
             }
@@ -53,8 +55,14 @@ public static class Program
 
         loop.Run(options.Frames);
         if (window is not null && options.Screenshot is { } file) window.Screenshot(world, file);
-        loop.Shutdown();
+        Close(world, loop);
         return 0;
+    }
+
+    private static void Close(World world, FrameLoop loop)
+    {
+        loop.Shutdown();
+        (world.Audio as IDisposable)?.Dispose();
     }
 
     private static void StartBootScene(World world)
