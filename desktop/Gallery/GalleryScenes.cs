@@ -10,7 +10,7 @@ namespace Desktop.Gallery;
 /// </summary>
 public static class GalleryScenes
 {
-    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "crowd" };
+    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "looks", "crowd" };
 
     /// <summary>Builds scene <paramref name="name"/> in the current world; false when there is no such scene.</summary>
     public static bool Build(string name)
@@ -37,6 +37,7 @@ public static class GalleryScenes
             case "particles": Particles(); return true;
             case "lines": Lines(); return true;
             case "poses": Poses(); return true;
+            case "looks": Looks(); return true;
             case "crowd": Crowd(); return true;
             default: return false;
         }
@@ -172,6 +173,28 @@ public static class GalleryScenes
             var pos = new Vector3(-3.3f + col * 2.2f, 0f, row * 2.6f);
             // Side-on views show arm and leg swings; the first row looks at the camera.
             Character(ShownStates[i], pos, row == 0 ? 150f : 120f, ShownStates[i], shirts[i]);
+        }
+    }
+
+    private static void Looks()
+    {
+        Stage(new Vector3(0f, 2.2f, -5.6f), new Vector3(0f, 0.9f, 0f));
+        var looks = new (Headwear Hat, float Build, float Height, float Belly, Color Shirt)[]
+        {
+            (Headwear.None, 1.25f, 0.95f, 1f, new Color(0.98f, 0.82f, 0.25f)),
+            (Headwear.TopHat, 1.1f, 1.05f, 0.4f, new Color(0.2f, 0.2f, 0.28f)),
+            (Headwear.Cap, 0.9f, 1f, 0f, Palette.Orange),
+            (Headwear.Bun, 0.85f, 0.95f, 0f, Palette.Purple),
+            (Headwear.None, 1f, 1.1f, 0f, Palette.Teal),
+        };
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var go = Character("Look" + i, new Vector3(-2.6f + i * 1.3f, 0f, 0f), 180f, "Idle", looks[i].Shirt);
+            var body = go.GetComponent<SkinnedMeshRenderer>()!;
+            body.Headwear = looks[i].Hat;
+            body.Build = looks[i].Build;
+            body.Height = looks[i].Height;
+            body.Belly = looks[i].Belly;
         }
     }
 

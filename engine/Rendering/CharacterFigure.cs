@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public static class CharacterFigure
 {
-    public const int PartCount = 18;
+    public const int PartCount = 21;
 
     private const float Deg = MathUtil.Deg2Rad;
     private const float HipY = 0.88f, TorsoLength = 0.5f, NeckLength = 0.06f, HeadRadius = 0.15f;
@@ -43,6 +43,28 @@ public static class CharacterFigure
         Put(into, ref n, PrimitiveType.Sphere, Box(HeadRadius * 2.1f, HeadRadius * 1.3f, HeadRadius * 2.1f, 0f, HeadRadius * 1.55f, -0.02f) * head, hair);
         Put(into, ref n, PrimitiveType.Sphere, Box(0.05f, 0.06f, 0.03f, -0.055f, HeadRadius * 1.1f, HeadRadius * 0.92f) * head, eyes);
         Put(into, ref n, PrimitiveType.Sphere, Box(0.05f, 0.06f, 0.03f, 0.055f, HeadRadius * 1.1f, HeadRadius * 0.92f) * head, eyes);
+
+        float belly = Math.Clamp(look.Belly, 0f, 1.5f);
+        if (belly > 0f)
+        {
+            float r = 0.17f + 0.1f * belly;
+            Put(into, ref n, PrimitiveType.Sphere, Box(r * 1.9f * build, r * 1.9f, r * 1.7f * build, 0f, TorsoLength * 0.32f, torsoD * 0.5f + r * 0.35f) * spine, shirt);
+        }
+        var hat = look.Hat * tint;
+        switch (look.Headwear)
+        {
+            case Headwear.Cap:
+                Put(into, ref n, PrimitiveType.Sphere, Box(HeadRadius * 2.2f, HeadRadius * 1.1f, HeadRadius * 2.2f, 0f, HeadRadius * 1.75f, 0f) * head, hat);
+                Put(into, ref n, PrimitiveType.Cylinder, Box(HeadRadius * 1.8f, 0.01f, HeadRadius * 1.6f, 0f, HeadRadius * 1.7f, HeadRadius * 0.95f) * head, hat);
+                break;
+            case Headwear.TopHat:
+                Put(into, ref n, PrimitiveType.Cylinder, Box(HeadRadius * 2.8f, 0.012f, HeadRadius * 2.8f, 0f, HeadRadius * 1.85f, 0f) * head, hat);
+                Put(into, ref n, PrimitiveType.Cylinder, Box(HeadRadius * 1.8f, HeadRadius * 0.7f, HeadRadius * 1.8f, 0f, HeadRadius * 2.55f, 0f) * head, hat);
+                break;
+            case Headwear.Bun:
+                Put(into, ref n, PrimitiveType.Sphere, Box(HeadRadius * 1.1f, HeadRadius * 1.1f, HeadRadius * 1.1f, 0f, HeadRadius * 2.1f, -HeadRadius * 0.6f) * head, hair);
+                break;
+        }
 
         float shoulderX = torsoW * 0.5f + 0.05f;
         Arm(into, ref n, RotZ(-pose.LeftShoulderRoll) * RotX(-pose.LeftShoulderPitch) * Matrix4x4.CreateTranslation(-shoulderX, -0.05f, 0f) * chest, pose.LeftElbow, build, shirt, skin);

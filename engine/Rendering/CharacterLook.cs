@@ -10,4 +10,12 @@ public struct CharacterLook
 
     /// <summary>Overall size: 1 is about 1.8 units tall.</summary>
     public float Height;
+
+    /// <summary>A round belly in front of the body, 0 (none) to 1 (full).</summary>
+    public float Belly;
+
+    public Headwear Headwear;
+
+    /// <summary>Colour of the headwear.</summary>
+    public Color Hat;
 }

@@ -16,6 +16,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     [SerializeField] private Color hairColor = new(0.28f, 0.18f, 0.1f);
     [SerializeField] private float build = 1f;
     [SerializeField] private float height = 1f;
+    [SerializeField] private float belly;
+    [SerializeField] private Headwear headwear;
+    [SerializeField] private Color hatColor = new(0.24f, 0.3f, 0.46f);
     private Animator? animator;
 
     public Color SkinColor { get => skinColor; set => skinColor = value; }
@@ -30,10 +33,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>Overall size: 1 is about 1.8 units tall.</summary>
     public float Height { get => height; set => height = value; }
 
+    /// <summary>A round belly in front of the body, 0 (none) to 1 (full).</summary>
+    public float Belly { get => belly; set => belly = value; }
+
+    public Headwear Headwear { get => headwear; set => headwear = value; }
+
+    public Color HatColor { get => hatColor; set => hatColor = value; }
+
     public CharacterLook Look => new()
     {
         Skin = skinColor, Shirt = shirtColor, Pants = pantsColor, Shoes = shoeColor, Hair = hairColor,
-        Build = build, Height = height,
+        Build = build, Height = height, Belly = belly, Headwear = headwear, Hat = hatColor,
     };
 
     /// <summary>The animator that poses this body: on this object or the nearest parent that has one.</summary>
