@@ -160,15 +160,8 @@ internal static class AssetReader
 
     private static bool TryFloats(JsonElement o, string key, int n, out float[] values)
     {
-        values = new float[n];
-        if (!o.TryGetProperty(key, out var a) || a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != n) return false;
-        int i = 0;
-        foreach (var e in a.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Number) return false;
-            values[i++] = (float)e.GetDouble();
-        }
-        return true;
+        values = [];
+        return o.TryGetProperty(key, out var a) && ValueReader.ReadFloats(a, n, n, out values);
     }
 
     private static GameObject? BuildTemplate(PreparedAsset p, SceneContent content)

@@ -146,7 +146,7 @@ internal static class ValueReader
         return false;
     }
 
-    private static bool ReadFloats(JsonElement v, int min, int max, out float[] values)
+    internal static bool ReadFloats(JsonElement v, int min, int max, out float[] values)
     {
         values = [];
         if (v.ValueKind != JsonValueKind.Array) return false;

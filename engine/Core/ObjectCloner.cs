@@ -78,7 +78,13 @@ internal static class ObjectCloner
         foreach (var c in source.ComponentList)
         {
             if (c is Transform || c.IsDestroyed) continue;
-            var cc = copy.AddComponent(c.GetType());
+            Component cc;
+            try { cc = copy.AddComponent(c.GetType()); }
+            catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+            {
+                Log.Error($"Instantiate {source.Name}: {c.GetType().Name} could not be created ({(e.InnerException ?? e).Message}); left out");
+                continue;
+            }
             map[c] = cc;
             pairs.Add((c, cc));
         }

@@ -126,14 +126,7 @@ public static class KeyValueStore
         {
             EnsureOpen();
             Entries.Clear();
-            if (connection is null) return;
-            try
-            {
-                using var cmd = connection.CreateCommand();
-                cmd.CommandText = "DELETE FROM entries";
-                cmd.ExecuteNonQuery();
-            }
-            catch (SqliteException e) { Log.Error($"Key-value store: delete all failed: {e.Message}"); }
+            ExecLogged("DELETE FROM entries", "delete all");
         }
     }
 
@@ -143,14 +136,7 @@ public static class KeyValueStore
         lock (Gate)
         {
             EnsureOpen();
-            if (connection is null) return;
-            try
-            {
-                using var cmd = connection.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                cmd.ExecuteNonQuery();
-            }
-            catch (SqliteException e) { Log.Error($"Key-value store: save failed: {e.Message}"); }
+            ExecLogged("PRAGMA wal_checkpoint(PASSIVE)", "save");
         }
     }
 
@@ -236,6 +222,13 @@ public static class KeyValueStore
         delete.CommandText = "DELETE FROM entries WHERE key = $key";
         delete.Parameters.Add("$key", SqliteType.Text);
         delete.Prepare();
+    }
+
+    private static void ExecLogged(string sql, string what)
+    {
+        if (connection is null) return;
+        try { Exec(sql); }
+        catch (SqliteException e) { Log.Error($"Key-value store: {what} failed: {e.Message}"); }
     }
 
     private static void Exec(string sql)
