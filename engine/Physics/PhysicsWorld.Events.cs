@@ -67,16 +67,14 @@ public sealed partial class PhysicsWorld
                 if (candidates[k] is not IColliderShape s) continue;
                 var o = s.Owner;
                 if (o.State != ColliderState.Registered || o.Body is null || !CanTriggerPair(t, o)) continue;
-                var shape = (RigidBodyShape)candidates[k];
-                var body = o.Body;
-                if (!NarrowPhase.Overlap(t.Shape!, shape, t.PoseRotation, body.Orientation, t.PosePosition, body.Position)) continue;
+                if (!ShapeOverlap.TriggerVsSolid(t, o, (RigidBodyShape)candidates[k], o.Body)) continue;
                 MarkTrigger(t, o, step);
             }
             for (int k = i + 1; k < triggers.Count; k++)
             {
                 var o = triggers[k];
                 if (JBoundingBox.Disjoint(t.PoseBox, o.PoseBox) || !CanTriggerPair(t, o)) continue;
-                if (!NarrowPhase.Overlap(t.Shape!, o.Shape!, t.PoseRotation, o.PoseRotation, t.PosePosition, o.PosePosition)) continue;
+                if (!ShapeOverlap.TriggerVsTrigger(t, o)) continue;
                 MarkTrigger(t, o, step);
             }
         }

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly Action<Arbiter> onEndCollide;
     private bool filterDirty;
     private Vector3 gravity = new(0f, -9.81f, 0f);
-    private float lastStepSeconds = 0.02f;
+    private bool allowSleeping = true;
 
     internal PhysicsWorld(World world)
     {
@@ -58,6 +58,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether bodies at rest may sleep (stop being simulated until something wakes them). Default true.</summary>
+    public bool AllowSleeping
+    {
+        get => allowSleeping;
+        set
+        {
+            allowSleeping = value;
+            if (jitter is not null) jitter.AllowDeactivation = value;
+        }
+    }
+
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger volumes.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -68,7 +79,6 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         StepIndex++;
-        lastStepSeconds = dt;
         EnsureFlushed();
         if (jitter is not null && dt > 0f)
         {
@@ -88,6 +98,7 @@ public sealed partial class PhysicsWorld
             if (jitter is not null) return jitter;
             jitter = new JWorld();
             jitter.Gravity = gravity;
+            jitter.AllowDeactivation = allowSleeping;
             jitter.DynamicTree.Filter = treeFilter;
             return jitter;
         }

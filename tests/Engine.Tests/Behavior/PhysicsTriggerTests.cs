@@ -81,6 +81,49 @@ public class PhysicsTriggerTests
         Assert.Equal("enter NPC", playerLog.Log[0]);
     }
 
+    [Theory]
+    [InlineData("box", 0f, 2.6f, false)]
+    [InlineData("box", 90f, 2.6f, true)]        // the long side turned towards the volume
+    [InlineData("sphere", 0f, 1.4f, true)]
+    [InlineData("sphere", 0f, 1.6f, false)]
+    [InlineData("capsuleY", 0f, 1.2f, true)]
+    [InlineData("capsuleY", 0f, 1.3f, false)]
+    [InlineData("capsuleX", 0f, 2.4f, true)]    // reaches along its axis
+    [InlineData("capsuleZ", 0f, 2.4f, false)]
+    [InlineData("child", 0f, -3.6f, true)]      // a box offset inside a body five units away
+    [InlineData("child", 0f, -3f, false)]
+    public void SphereVolumeOverlapsOnlyWhatItReaches(string kind, float yaw, float x, bool expected)
+    {
+        var w = new TestWorld(0.02);
+        var volume = PhysicsScene.Sphere("Volume", Vector3.Zero, 1f, trigger: true);
+        PhysicsScene.Body(volume, kinematic: true);
+        var log = volume.AddComponent<ContactRecorder>();
+        var other = new GameObject("Other");
+        other.Transform.Position = new Vector3(x, 0f, 0f);
+        other.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+        switch (kind)
+        {
+            case "box": other.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 4f); break;
+            case "sphere": other.AddComponent<SphereCollider>().Radius = 0.5f; break;
+            case "child":
+                other.Transform.Position = new Vector3(5f, 0f, 0f);
+                PhysicsScene.Body(other, kinematic: true);
+                var child = PhysicsScene.Box("Child", new Vector3(5f + x, 0f, 0f), Vector3.One);
+                child.Transform.SetParent(other.Transform, true);
+                break;
+            default:
+                var capsule = other.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.25f;
+                capsule.Height = 3f;
+                capsule.Direction = kind == "capsuleX" ? 0 : kind == "capsuleY" ? 1 : 2;
+                break;
+        }
+
+        w.Step(2);
+
+        Assert.Equal(expected, log.TriggerEnters == 1);
+    }
+
     [Fact]
     public void TwoStaticCollidersNeverReportEachOther()
     {
