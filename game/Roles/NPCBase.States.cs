@@ -209,7 +209,7 @@ public partial class NPCBase
     /// <summary>The alarm: stops, looks around, reddens while in the gas, chases once red and in sight.</summary>
     public class RoleWaning : StateBase
     {
-        private readonly GameObject sprite;
+        private readonly GameObject? sprite;
         private readonly float lookTime;
         private readonly SkinnedMeshRenderer[] r;
         private readonly float faceSpeed;
@@ -217,7 +217,7 @@ public partial class NPCBase
         private float t;
         private bool isRun;
 
-        public RoleWaning(RoleState id, Transform transform, GameObject sprite) : base(id, transform)
+        public RoleWaning(RoleState id, Transform transform, GameObject? sprite) : base(id, transform)
         {
             this.sprite = sprite;
             lookTime = gameMain.LevelConfig.NPCWarningTime;
@@ -295,10 +295,10 @@ public partial class NPCBase
     {
         private readonly Rigidbody? player;
         private readonly float runSpeed;
-        private readonly GameObject sprite;
+        private readonly GameObject? sprite;
         private readonly NPCBase npc;
 
-        public RoleFind(RoleState id, Transform transform, GameObject sprite) : base(id, transform)
+        public RoleFind(RoleState id, Transform transform, GameObject? sprite) : base(id, transform)
         {
             player = PlayerBody(gameMain);
             runSpeed = gameMain.LevelConfig.NPCRunSpeed;
@@ -327,14 +327,14 @@ public partial class NPCBase
     /// <summary>Knocked down by the big release; gets up after a while.</summary>
     public class RoleHurt : StateBase
     {
-        private readonly GameObject sprite;
+        private readonly GameObject? sprite;
         private readonly Rigidbody? player;
         private readonly float downTime;
         private readonly NPCBase npc;
         private float t;
         private bool isRun;
 
-        public RoleHurt(RoleState id, Transform transform, GameObject sprite) : base(id, transform)
+        public RoleHurt(RoleState id, Transform transform, GameObject? sprite) : base(id, transform)
         {
             this.sprite = sprite;
             player = PlayerBody(gameMain);

@@ -8,7 +8,7 @@ public partial class NPCBase : RoleBase
     public bool IsReturn;
     public Transform? Path;
     /// <summary>The alarm sign above the NPC; required.</summary>
-    public GameObject Warning = null!;
+    public GameObject? Warning;
     /// <summary>The speech bubble; needed by kinds that talk or hug.</summary>
     public GameObject? Talk;
     public bool IsLook;
@@ -25,7 +25,8 @@ public partial class NPCBase : RoleBase
     protected override void Awake()
     {
         base.Awake();
-        Warning.SetActive(false);
+        if (Warning is not null) Warning.SetActive(false);
+        else Log.Error($"NPC {GameObject.Name} has no Warning sign");
         if (Talk is not null) Talk.SetActive(false);
         returnFace = gameMain.LevelConfig.NPCRedFaceReturn;
         SMRs = GetComponentsInChildren<SkinnedMeshRenderer>();

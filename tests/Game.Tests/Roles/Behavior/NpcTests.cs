@@ -69,7 +69,7 @@ public sealed class NpcTests : IDisposable
         Assert.True(scene.RunUntil(() => npc.StateMachine.StateId == RoleState.Warning, 200), "the cloud never reached the NPC");
         Assert.Equal(1, added.Count);
         Assert.Same(npc, added.LastNpc);
-        Assert.True(npc.Warning.ActiveSelf);
+        Assert.True(npc.Warning!.ActiveSelf);
         scene.Run(3);
         Assert.True(npc.colorR > 0f);
 
