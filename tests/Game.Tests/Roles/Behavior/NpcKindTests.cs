@@ -18,6 +18,19 @@ public sealed class NpcKindTests : IDisposable
         scene.Dispose();
     }
 
+    /// <summary>The player starts out of every NPC's sight; this brings it into view at the origin.</summary>
+    private Player PlayerOutOfSight()
+    {
+        var player = scene.AddPlayer(new Vector3(40f, 0f, 0f));
+        return player;
+    }
+
+    private void WalkIntoView(Player player)
+    {
+        scene.Run();
+        player.GetComponent<Rigidbody>()!.Position = Vector3.Zero;
+    }
+
     /// <summary>Runs frames, noting every state either role enters.</summary>
     private void Watch(RoleBase npc, RoleBase player, int frames)
     {
@@ -34,9 +47,10 @@ public sealed class NpcKindTests : IDisposable
     [Fact]
     public void Friend_greets_once_even_when_the_player_comes_back_into_sight()
     {
-        var player = scene.AddPlayer(Vector3.Zero);
+        var player = PlayerOutOfSight();
         var friend = scene.AddNpc<Friend>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f);
         var ji = scene.Listen(EventKey.PLAYERJI);
+        WalkIntoView(player);
 
         Watch(friend, player, 5);
         Assert.Equal(RoleState.Greet, friend.StateMachine.StateId);
@@ -61,8 +75,9 @@ public sealed class NpcKindTests : IDisposable
     [InlineData(3)]
     public void Boss_holds_the_player_in_dialogue_at_most_once(int triggerNum)
     {
-        var player = scene.AddPlayer(Vector3.Zero);
+        var player = PlayerOutOfSight();
         var boss = scene.AddNpc<Boss>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f, setup: b => b.TriggerNum = (ushort)triggerNum);
+        WalkIntoView(player);
 
         Watch(boss, player, 5);
         bool talks = triggerNum > 0;
@@ -80,8 +95,9 @@ public sealed class NpcKindTests : IDisposable
     [Fact]
     public void Fans_runs_up_both_hug_then_it_walks_its_path()
     {
-        var player = scene.AddPlayer(Vector3.Zero);
-        var path = scene.AddPath((new Vector3(6f, 0f, 9f), 2f, 0f), (new Vector3(-6f, 0f, 9f), 2f, 0f));
+        var player = PlayerOutOfSight();
+        // It waits at its first point, facing the player's way.
+        var path = scene.AddPath((new Vector3(0f, 0f, 9f), 2f, 30f), (new Vector3(-6f, 0f, 9f), 2f, 0f));
         var fans = scene.AddNpc<Fans>(new Vector3(0f, 0f, 9f), yaw: 180f, sight: 12f, setup: f =>
         {
             f.Speed = 4f;
@@ -89,6 +105,7 @@ public sealed class NpcKindTests : IDisposable
             f.Path = path;
             f.IsReturn = true;
         });
+        WalkIntoView(player);
 
         Watch(fans, player, 3);
         Assert.Equal(RoleState.Run, fans.StateMachine.StateId);
@@ -114,9 +131,10 @@ public sealed class NpcKindTests : IDisposable
     [Fact]
     public void Passer_by_only_watches()
     {
-        var player = scene.AddPlayer(Vector3.Zero);
+        var player = PlayerOutOfSight();
         var pass = scene.AddNpc<Pass>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f);
         var ji = scene.Listen(EventKey.PLAYERJI);
+        WalkIntoView(player);
 
         Watch(pass, player, 20);
 

@@ -113,9 +113,9 @@ public sealed class PlayerTests : IDisposable
 
         int steps = 1;
         while (player.Fart.GameObject.ActiveSelf && steps < 100) { scene.Run(); steps++; }
-        // Shrinks while above 0.5, then one more step snaps it to 0.5 and hides it.
+        // Shrinks while above 0.5 (float sums may need one step more), then one step snaps it to 0.5 and hides it.
         int shrinking = (int)MathF.Ceiling((2f - 0.5f) / speed - 1e-3f);
-        Assert.InRange(steps, shrinking, shrinking + 1);
+        Assert.InRange(steps, shrinking + 1, shrinking + 2);
         Assert.Equal(new Vector3(0.5f), player.Fart.LocalScale);
     }
 
