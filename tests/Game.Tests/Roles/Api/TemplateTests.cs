@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixtures;
+using Xunit;
+
+namespace Game.Tests.Roles.Api;
+
+/// <summary>The shipped character templates wire up into working roles.</summary>
+public sealed class TemplateTests : IDisposable
+{
+    private readonly RoleScene scene = new();
+
+    public void Dispose()
+    {
+        Assert.Empty(scene.Exceptions());
+        scene.Dispose();
+    }
+
+    private static GameObject Spawn(string path, Vector3 at)
+    {
+        var template = Resources.Load<GameObject>(path);
+        Assert.NotNull(template);
+        var go = EngineObject.Instantiate(template);
+        go.Transform.Position = at;
+        return go;
+    }
+
+    [Fact]
+    public void Player_template_starts_standing_with_its_cloud_and_face_hidden()
+    {
+        var player = Spawn("Prefabs/Player", Vector3.Zero).GetComponent<Player>()!;
+        scene.Run(2);
+
+        Assert.Same(player, scene.Main.Player);
+        Assert.Equal(RoleState.Stand, player.StateMachine.StateId);
+        Assert.False(player.Fart.GameObject.ActiveSelf);
+        Assert.False(player.Face.GameObject.ActiveSelf);
+        Assert.False(player.TanHao.GameObject.ActiveSelf);
+        Assert.Equal(3, player.FartMat.Length);
+        Assert.Equal(3, player.FaceMat.Length);
+        Assert.Equal(RoleLayers.Player, player.GameObject.Layer);
+        Assert.True(player.Fart.GetComponent<TriggerCtrl>()!.IsFart);
+        Assert.True(player.Fart.GetComponent<SphereCollider>()!.IsTrigger);
+        Assert.True(player.Fart.GetComponent<MeshRenderer>()!.SharedMaterial!.IsTransparent);
+    }
+
+    [Theory]
+    [InlineData("Prefabs/NPC_Boss", typeof(Boss), RoleState.Wake)]
+    [InlineData("Prefabs/NPC_Fans", typeof(Fans), RoleState.Wake)]
+    [InlineData("Prefabs/NPC_Friend", typeof(Friend), RoleState.Wake)]
+    [InlineData("Prefabs/NPC_Pass", typeof(Pass), RoleState.Wake)]
+    [InlineData("Prefabs/NPC_ZhanLi", typeof(ZhanLi), RoleState.Stand)]
+    public void Npc_templates_build_their_kind_in_its_start_state(string path, Type kind, RoleState start)
+    {
+        scene.AddPlayer(new Vector3(0f, 0f, -20f));
+        var go = Spawn(path, new Vector3(0f, 0f, 5f));
+        scene.Run(3);
+
+        var npc = go.GetComponent<NPCBase>()!;
+        Assert.IsType(kind, npc);
+        Assert.Equal(start, npc.StateMachine.StateId);
+        Assert.Equal(start, npc.StartState);
+        Assert.False(npc.Warning!.ActiveSelf);
+        Assert.False(npc.Talk!.ActiveSelf);
+        Assert.NotEmpty(npc.SMRs);
+        Assert.Equal(RoleLayers.NPC, go.Layer);
+        Assert.Contains(go.GetComponentsInChildren<TriggerCtrl>(), t => !t.IsFart && t.GameObject.Layer == RoleLayers.Sight);
+        Assert.NotEmpty(go.GetComponentsInChildren<LineRenderer>());
+        Assert.NotNull(go.GetComponentInChildren<WarningCtrl>());
+    }
+
+    [Fact]
+    public void Npc_kinds_are_told_apart_by_their_clothes()
+    {
+        var shirts = new HashSet<Color>();
+        foreach (var kind in new[] { "Boss", "Fans", "Friend", "Pass", "ZhanLi" })
+            shirts.Add(Spawn("Prefabs/NPC_" + kind, Vector3.Zero).GetComponent<SkinnedMeshRenderer>()!.ShirtColor);
+        shirts.Add(Spawn("Prefabs/Player", Vector3.Zero).GetComponent<SkinnedMeshRenderer>()!.ShirtColor);
+
+        Assert.Equal(6, shirts.Count);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixtures;
+using Xunit;
+
+namespace Game.Tests.Roles.Behavior;
+
+/// <summary>The kinds' one-time reactions to seeing the player, through real sight volumes.</summary>
+public sealed class NpcKindTests : IDisposable
+{
+    private readonly RoleScene scene = new();
+    private readonly List<RoleState> npcEntered = new();
+    private readonly List<RoleState> playerEntered = new();
+
+    public void Dispose()
+    {
+        Assert.Empty(scene.Exceptions());
+        scene.Dispose();
+    }
+
+    /// <summary>The player starts out of every NPC's sight; this brings it into view at the origin.</summary>
+    private Player PlayerOutOfSight()
+    {
+        var player = scene.AddPlayer(new Vector3(40f, 0f, 0f));
+        return player;
+    }
+
+    private void WalkIntoView(Player player)
+    {
+        scene.Run();
+        player.GetComponent<Rigidbody>()!.Position = Vector3.Zero;
+    }
+
+    /// <summary>Runs frames, noting every state either role enters.</summary>
+    private void Watch(RoleBase npc, RoleBase player, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            var n = npc.StateMachine.StateId;
+            var p = player.StateMachine.StateId;
+            scene.Run();
+            if (npc.StateMachine.StateId != n) npcEntered.Add(npc.StateMachine.StateId);
+            if (player.StateMachine.StateId != p) playerEntered.Add(player.StateMachine.StateId);
+        }
+    }
+
+    [Fact]
+    public void Friend_greets_once_even_when_the_player_comes_back_into_sight()
+    {
+        var player = PlayerOutOfSight();
+        var friend = scene.AddNpc<Friend>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f);
+        var ji = scene.Listen(EventKey.PLAYERJI);
+        WalkIntoView(player);
+
+        Watch(friend, player, 5);
+        Assert.Equal(RoleState.Greet, friend.StateMachine.StateId);
+        Assert.True(friend.IsChu);
+        Watch(friend, player, 110);
+        Assert.Equal(RoleState.Wake, friend.StateMachine.StateId);
+        Assert.True(ji.Count >= 100, "watching the player did not raise its gas");
+
+        var body = player.GetComponent<Rigidbody>()!;
+        body.Position = new Vector3(20f, 0f, 0f);
+        Watch(friend, player, 5);
+        Assert.False(friend.IsLook);
+        body.Position = Vector3.Zero;
+        Watch(friend, player, 60);
+
+        Assert.Equal([RoleState.Greet, RoleState.Wake], npcEntered);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Boss_holds_the_player_in_dialogue_at_most_once(int triggerNum)
+    {
+        var player = PlayerOutOfSight();
+        var boss = scene.AddNpc<Boss>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f, setup: b => b.TriggerNum = (ushort)triggerNum);
+        WalkIntoView(player);
+
+        Watch(boss, player, 5);
+        bool talks = triggerNum > 0;
+        Assert.Equal(talks ? RoleState.Dialogue : RoleState.Wake, boss.StateMachine.StateId);
+        Assert.Equal(talks ? RoleState.Dialogue : RoleState.Stand, player.StateMachine.StateId);
+        Assert.Equal(talks, boss.Talk!.ActiveSelf);
+
+        Watch(boss, player, 200);
+        Assert.Equal(talks ? 1 : 0, boss.num);
+        RoleState[] none = [];
+        Assert.Equal(talks ? [RoleState.Dialogue, RoleState.Wake] : none, npcEntered);
+        Assert.Equal(talks ? [RoleState.Dialogue, RoleState.Stand] : none, playerEntered);
+    }
+
+    [Fact]
+    public void Fans_runs_up_both_hug_then_it_walks_its_path()
+    {
+        var player = PlayerOutOfSight();
+        // It waits at its first point, facing the player's way.
+        var path = scene.AddPath((new Vector3(0f, 0f, 9f), 2f, 30f), (new Vector3(-6f, 0f, 9f), 2f, 0f));
+        var fans = scene.AddNpc<Fans>(new Vector3(0f, 0f, 9f), yaw: 180f, sight: 12f, setup: f =>
+        {
+            f.Speed = 4f;
+            f.TriggerNum = 1;
+            f.Path = path;
+            f.IsReturn = true;
+        });
+        WalkIntoView(player);
+
+        Watch(fans, player, 3);
+        Assert.Equal(RoleState.Run, fans.StateMachine.StateId);
+        var body = fans.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 100 && fans.StateMachine.StateId != RoleState.Hug; i++) Watch(fans, player, 1);
+
+        Assert.Equal(RoleState.Hug, player.StateMachine.StateId);
+        Assert.Same(fans, scene.Main.NPC);
+        float distance = Vector3.Distance(body.Position, player.GetComponent<Rigidbody>()!.Position);
+        Assert.InRange(distance, 4.8f, 5.01f);
+        Assert.True(fans.Talk!.ActiveSelf);
+
+        Watch(fans, player, 60);
+        Assert.Equal(RoleState.Wake, fans.StateMachine.StateId);
+        Assert.False(fans.Talk.ActiveSelf);
+        Watch(fans, player, 100);
+        Assert.Equal(RoleState.Move, player.StateMachine.StateId);
+        Assert.True(Vector3.Distance(body.Position, player.GetComponent<Rigidbody>()!.Position) > 5.5f, "did not walk on");
+        Assert.Equal(1, fans.num);
+        Assert.Equal([RoleState.Run, RoleState.Hug, RoleState.Wake], npcEntered);
+    }
+
+    [Fact]
+    public void Passer_by_only_watches()
+    {
+        var player = PlayerOutOfSight();
+        var pass = scene.AddNpc<Pass>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f);
+        var ji = scene.Listen(EventKey.PLAYERJI);
+        WalkIntoView(player);
+
+        Watch(pass, player, 20);
+
+        Assert.True(pass.IsLook);
+        Assert.InRange(ji.Count, 18, 20);
+        Assert.Empty(npcEntered);
+        Assert.Empty(playerEntered);
+    }
+}

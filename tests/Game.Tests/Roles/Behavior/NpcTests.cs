@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixtures;
+using Xunit;
+
+namespace Game.Tests.Roles.Behavior;
+
+public sealed class NpcTests : IDisposable
+{
+    private readonly RoleScene scene = new();
+
+    public void Dispose()
+    {
+        Assert.Empty(scene.Exceptions());
+        scene.Dispose();
+    }
+
+    [Theory]
+    [InlineData(RoleState.Find, true)]
+    [InlineData(RoleState.Wake, false)]
+    public void Only_a_chasing_npc_that_touches_the_player_ends_the_level(RoleState state, bool lost)
+    {
+        // The cloud stays small, so the NPC meets the player's body, not the gas.
+        scene.Config.FartBiggerSpeed = 0f;
+        var player = scene.AddPlayer(Vector3.Zero);
+        var path = scene.AddPath((new Vector3(0f, 0f, -6f), 3f, 0f));
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 4f), yaw: 180f, setup: n => n.Path = path);
+        var over = scene.Listen(EventKey.GAMEOVER);
+        scene.Run();
+        player.StateMachine.GoState(RoleState.Fart);
+        npc.StateMachine.GoState(state);
+
+        bool ended = scene.RunUntil(() => over.Count > 0, 300);
+
+        Assert.Equal(lost, ended);
+        if (lost)
+        {
+            Assert.Equal(1, over.Count);
+            Assert.Equal(RoleState.Win, npc.StateMachine.StateId);
+            Assert.Equal(RoleState.Fail, player.StateMachine.StateId);
+            Assert.Equal(GameState.Stop, scene.Main.CurrGameState);
+        }
+        else
+        {
+            Assert.Equal(GameState.Play, scene.Main.CurrGameState);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Gas_alarms_an_npc_and_a_big_release_knocks_it_down(bool bigFromStart)
+    {
+        var player = scene.AddPlayer(Vector3.Zero);
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 2f), yaw: 180f);
+        var added = scene.Listen(EventKey.WARNINGADD);
+        scene.Run();
+
+        if (bigFromStart)
+        {
+            player.FartBig(false);
+            Assert.True(scene.RunUntil(() => npc.StateMachine.StateId != RoleState.Wake, 200), "the cloud never reached the NPC");
+            Assert.Equal(RoleState.Hurt, npc.StateMachine.StateId);
+            Assert.Equal(0, added.Count);
+            return;
+        }
+
+        player.StateMachine.GoState(RoleState.Fart);
+        Assert.True(scene.RunUntil(() => npc.StateMachine.StateId == RoleState.Warning, 200), "the cloud never reached the NPC");
+        Assert.Equal(1, added.Count);
+        Assert.Same(npc, added.LastNpc);
+        Assert.True(npc.Warning!.ActiveSelf);
+        scene.Run(3);
+        Assert.True(npc.colorR > 0f);
+
+        player.FartBig(false);
+        scene.Run();
+
+        Assert.Equal(RoleState.Hurt, npc.StateMachine.StateId);
+        Assert.Equal("Fall_Down", npc.GetComponent<Animator>()!.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData(false, RoleState.Find)]
+    [InlineData(true, RoleState.Warning)]
+    public void Alarmed_npc_reddens_in_the_gas_and_chases_only_once_red_and_in_sight(bool wallBetween, RoleState expected)
+    {
+        scene.Config.FartBiggerSpeed = 0f;
+        var player = scene.AddPlayer(Vector3.Zero);
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f), yaw: 180f);
+        if (wallBetween) scene.AddWall(new Vector3(0f, 1f, 3f), new Vector3(4f, 2f, 0.2f));
+        scene.Run();
+        player.StateMachine.GoState(RoleState.Fart);
+        npc.GoWarning();
+
+        scene.Run(5);
+        Assert.Equal(0.5f, npc.colorR, 3);
+        Assert.Equal(RoleState.Warning, npc.StateMachine.StateId);
+        scene.Run(10);
+
+        Assert.Equal(expected, npc.StateMachine.StateId);
+        // Full red holds at 1 (it steps over by one increment and is set back to 1).
+        if (wallBetween) Assert.True(npc.colorR >= 1f);
+    }
+
+    [Fact]
+    public void Red_face_fades_by_a_fixed_amount_per_step_and_stops_below_zero()
+    {
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f));
+        scene.Run();
+        var body = npc.GetComponent<SkinnedMeshRenderer>()!;
+        npc.colorR = 0.25f;
+        npc.isReset = true;
+
+        var seen = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            scene.Run();
+            seen.Add(npc.colorR);
+            if (i == 0) Assert.Equal(0.85f, body.Material.Color.G, 4);
+        }
+        Assert.Equal([0.15f, 0.05f, -0.05f], seen.Select(v => MathF.Round(v, 4)));
+        Assert.True(npc.isReset);
+
+        scene.Run();
+        Assert.False(npc.isReset);
+        Assert.Equal(0f, npc.colorR);
+    }
+
+    [Fact]
+    public void Knocked_down_npc_that_is_still_in_the_gas_chases_after_getting_up()
+    {
+        var player = scene.AddPlayer(Vector3.Zero);
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f), yaw: 180f);
+        scene.Run();
+        player.StateMachine.GoState(RoleState.Fart);
+        npc.GoHurt();
+        Assert.True(npc.IsWarning);
+        scene.Run(10);
+        npc.GoHurt();
+
+        Assert.True(scene.RunUntil(() => npc.StateMachine.StateId != RoleState.Hurt, 100));
+        Assert.Equal(RoleState.Find, npc.StateMachine.StateId);
+        // A second knock-down request while down did not restart the timer: up after 1 s plus one update.
+        Assert.InRange(scene.World.Clock.FixedStepCount, 50, 54);
+    }
+}
