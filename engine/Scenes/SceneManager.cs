@@ -26,6 +26,20 @@ public sealed class SceneManager
     /// <summary>Overrides the build list (tests use fixture scenes).</summary>
     public void SetBuildScenes(params string[] contentPaths) => buildScenes = contentPaths;
 
+    /// <summary>True while a started load has not yet replaced the scene (or failed).</summary>
+    public bool IsLoading => pending.Count > 0;
+
+    /// <summary>Blocks until the background reads of pending loads are done, so the next frame's end
+    /// applies them: frame-exact loads for tests, tools and the headless bot.</summary>
+    public void WaitForReads(int millisecondsTimeout = 10000)
+    {
+        foreach (var load in pending)
+        {
+            try { load.Reading?.Wait(millisecondsTimeout); }
+            catch (AggregateException) { }
+        }
+    }
+
     public SceneLoad LoadSceneAsync(int buildIndex, Action<int>? completed = null)
     {
         var load = new SceneLoad(buildIndex);
