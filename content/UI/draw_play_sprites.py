@@ -184,6 +184,9 @@ SPRITES = {
 }
 
 
+BORDERS = {"img_panel": [28, 28, 28, 28], "img_button": [28, 28, 28, 28]}
+
+
 def main():
     # simple shelf packing into one texture
     width, pad = 1024, 2
@@ -203,14 +206,16 @@ def main():
             for i in range(w):
                 px[(oy + j) * width + ox + i] = data[j * w + i]
     png(os.path.join(HERE, "PlayAtlas.png"), width, height, px)
-    # rects in pixels with the origin at the texture's bottom-left, y up
-    atlas = {"texture": "UI/PlayAtlas", "sprites": []}
+    # rects in pixels from the texture's top-left corner; borders (left, bottom, right, top) for nine-slicing
+    lines = []
     for name, (w, h, _) in SPRITES.items():
         ox, oy = placed[name]
-        atlas["sprites"].append({"name": name, "rect": [ox, height - oy - h, w, h], "pivot": [0.5, 0.5]})
+        entry = {"name": name, "rect": [ox, oy, w, h]}
+        if name in BORDERS:
+            entry["border"] = BORDERS[name]
+        lines.append(json.dumps(entry))
     with open(os.path.join(HERE, "PlayAtlas.atlas.json"), "w") as f:
-        json.dump(atlas, f, indent=1)
-        f.write("\n")
+        f.write('{ "texture": "PlayAtlas.png", "sprites": [\n  ' + ",\n  ".join(lines) + " ] }\n")
 
 
 if __name__ == "__main__":

@@ -1,0 +1,95 @@
+using System.Collections;
+
+/// <summary>
+/// The game root on the boot scene: holds the game state, the level number, the tuning
+/// asset and the UI manager, opens the first level and carries the loss sequence.
+/// </summary>
+public class GameMain : Behaviour
+{
+    public static GameMain Ins = null!;
+
+    public const string UIPath = "UI/";
+
+    private const int PlayerLayer = 8;
+
+    public GameObject[] DontDestory = Array.Empty<GameObject>();
+    public AssetLoader Assets = null!;
+    public LevelConfig LevelConfig = null!;
+    public Player Player = null!;
+    public NPCBase NPC = null!;
+    public int CurrLevel;
+    public GameState CurrGameState;
+    public UIMgr UIMgr = null!;
+    public Vector3 up = Vector3.UnitY * 1.5f;
+
+    private int sightMask;
+
+    protected override void Awake()
+    {
+        Ins = this;
+        Assets = new AssetLoader("");
+        DontDestroyOnLoad(GameObject);
+        if (DontDestory is not null)
+            foreach (var keep in DontDestory)
+                if (keep) DontDestroyOnLoad(keep);
+
+        UIMgr = new UIMgr(Assets);
+
+        LevelConfig = Resources.Load<LevelConfig>("Config/LevelConfig")!;
+        if (LevelConfig is null) Log.Error("GameMain: the tuning asset \"Config/LevelConfig\" is missing");
+        sightMask = LayerMask.GetMask("Wall", "Player");
+        CurrGameState = GameState.Stop;
+        StartCoroutine(OpenScene());
+    }
+
+    /// <summary>Waits 0.2 s, reads the stored level number and loads the first level scene (always build index 1).</summary>
+    public IEnumerator OpenScene()
+    {
+        yield return new WaitForSeconds(0.2f);
+        CurrLevel = KeyValueStore.GetInt("Level", 1);
+        SceneLoad? load = null;
+        load = World.Current.Scenes.LoadSceneAsync(1, _ => LoadAfter(load!));
+    }
+
+    /// <summary>Completion of the first level load: opens the play HUD once.</summary>
+    public void LoadAfter(IAsyncWait obj)
+    {
+        if (obj is null || !obj.IsDone) return;
+        UIMgr.CreateUIByPath(UIPath + "UIPlay", true);
+    }
+
+    /// <summary>The loss sequence: stop, tell the HUD, fail the player, end shot, drop the walls.</summary>
+    public void GameOver()
+    {
+        CurrGameState = GameState.Stop;
+        EventManager.PostEvent(EventKey.GAMEOVER, null);
+        if (Player) Player.StateMachine.GoState(RoleState.Fail);
+        else Log.Error("GameMain.GameOver: no player in this level");
+        var cam = Camera.Main;
+        var ctrl = cam ? cam!.GetComponent<CameraCtrl>() : null;
+        if (ctrl) ctrl!.LookPlayer();
+        HideWalls();
+    }
+
+    /// <summary>Deactivates the direct children of the object named "Wall", if there is one.</summary>
+    public static void HideWalls()
+    {
+        var wall = GameObject.Find("Wall");
+        if (!wall) return;
+        var t = wall!.Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
+    }
+
+    /// <summary>True when a line at eye height from <paramref name="transform"/> reaches the player before any wall.</summary>
+    public bool IsLookPlayer(Transform transform)
+    {
+        if (!Player || transform is null) return false;
+        var from = transform.Position + up;
+        var to = Player.Transform.Position + up;
+        if (sightMask == 0) sightMask = LayerMask.GetMask("Wall", "Player");
+        if (!Physics.Linecast(from, to, out RaycastHit hit, sightMask, QueryTriggerInteraction.Ignore)) return false;
+        return hit.Collider is not null && hit.Collider.GameObject.Layer == PlayerLayer;
+    }
+
+    protected override void OnApplicationPause(bool paused) { }
+}
