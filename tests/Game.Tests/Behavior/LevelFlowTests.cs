@@ -1,0 +1,75 @@
+namespace Game.Tests.Behavior;
+
+public class LevelFlowTests
+{
+    private const int LevelFrameBudget = 60 * 60 * 3;
+
+    [Fact]
+    public void Standing_still_wins_level_1()
+    {
+        using var game = new GameHarness().Start();
+        var lines = new List<string>();
+        var bot = new AutoPlayer(game.World, AutoPlayer.Mode.Stand, lines.Add);
+        bot.Attach();
+
+        Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, LevelFrameBudget), "level 1 did not end");
+        Assert.StartsWith("level 1 won after ", Assert.Single(lines));
+        Assert.Equal(2, game.Main.CurrLevel);
+        Assert.Equal(RoleState.Success, game.Main.Player.StateMachine.StateId);
+    }
+
+    [Fact]
+    public void Walking_without_pause_loses_level_1_by_bursting()
+    {
+        using var game = new GameHarness().Start();
+        var lines = new List<string>();
+        var bot = new AutoPlayer(game.World, AutoPlayer.Mode.Walk, lines.Add);
+        bot.Attach();
+
+        Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, LevelFrameBudget), "level 1 did not end");
+        Assert.StartsWith("level 1 lost after ", Assert.Single(lines));
+        Assert.True(game.Main.Player.isOver, "the player did not burst");
+        Assert.Equal(1, game.Main.CurrLevel);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(5, 1)]
+    public void A_win_advances_the_level_and_btn_Next_loads_that_scene_and_plays_on(int won, int next)
+    {
+        using var game = new GameHarness().StartPlaying();
+        var hud = game.Hud!;
+        game.Main.CurrLevel = won;
+        hud.currFart = 0f;
+
+        Assert.True(game.StepUntil(() => hud.Win.ActiveSelf, 10));
+        Assert.Equal(GameState.Stop, game.Main.CurrGameState);
+        Assert.Equal(next, game.Main.CurrLevel);
+
+        game.Click("btn_Next");
+        Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 60));
+        Assert.Equal(next, game.World.Scenes.ActiveSceneIndex);
+        Assert.False(hud.Win.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_loss_btn_Reset_reloads_the_same_level_and_plays_without_btn_Start()
+    {
+        using var game = new GameHarness().StartPlaying();
+        var hud = game.Hud!;
+        var firstPlayer = game.Main.Player;
+        hud.currFart = hud.allFart;
+
+        Assert.True(game.StepUntil(() => hud.Fail.ActiveSelf, 10));
+        Assert.Equal(1, game.Main.CurrLevel);
+        Assert.False(hud.Yaogan.Enabled);
+
+        game.Click("btn_Reset");
+        Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 60));
+        Assert.Equal(1, game.World.Scenes.ActiveSceneIndex);
+        Assert.NotSame(firstPlayer, game.Main.Player);
+        Assert.True(hud.Yaogan.Enabled);
+        Assert.Null(GameObject.Find("btn_Start"));
+        Assert.False(hud.Fail.ActiveSelf);
+    }
+}
