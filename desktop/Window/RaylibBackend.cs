@@ -11,7 +11,7 @@ namespace Desktop.Window;
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend, IDisposable
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly Stopwatch clock = new();
     private readonly SceneDrawer drawer;
     private bool closed;

@@ -85,7 +85,8 @@ public static class Resources
         var key = (root, path, type);
         lock (Gate)
         {
-            if (Cache.TryGetValue(key, out var hit)) return hit;
+            // A cached asset someone destroyed is loaded afresh.
+            if (Cache.TryGetValue(key, out var hit) && !hit.IsDestroyed) return hit;
         }
         building ??= new HashSet<(string, string, Type)>();
         if (!building.Add(key))
@@ -104,7 +105,7 @@ public static class Resources
             }
             lock (Gate)
             {
-                if (Cache.TryGetValue(key, out var raced)) return raced;
+                if (Cache.TryGetValue(key, out var raced) && !raced.IsDestroyed) return raced;
                 Cache[key] = asset;
             }
             return asset;

@@ -29,7 +29,10 @@ internal static class ValueReader
                 ctx.Error($"{owner} has no field '{prop.Name}'");
                 continue;
             }
-            if (!TryRead(prop.Value, member.Type, ctx, out var value, out var why, member.Get(target)))
+            // Only a nested plain object is filled in place; other getters are not called (some create things).
+            object? current = prop.Value.ValueKind == JsonValueKind.Object && member.Type.IsClass
+                && !typeof(EngineObject).IsAssignableFrom(member.Type) ? CurrentValue(member, target) : null;
+            if (!TryRead(prop.Value, member.Type, ctx, out var value, out var why, current))
             {
                 ctx.Error($"{owner} field '{prop.Name}': {why}");
                 continue;
@@ -40,6 +43,12 @@ internal static class ValueReader
                 ctx.Error($"{owner} field '{prop.Name}': {(e.InnerException ?? e).Message}");
             }
         }
+    }
+
+    private static object? CurrentValue(AuthoredMember member, object target)
+    {
+        try { return member.Get(target); }
+        catch (System.Reflection.TargetInvocationException) { return null; }
     }
 
     /// <summary>Reads <paramref name="v"/> as a <paramref name="type"/>; false with a reason when it does not fit.</summary>

@@ -41,6 +41,7 @@ public sealed class ParticleSystem : Behaviour
     private uint rng;
     private World? registeredIn;
 
+    /// <summary>Start playing each time the object becomes active (and on creation).</summary>
     public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
 
     /// <summary>Repeat the emission cycle; otherwise emission ends after <see cref="Duration"/>.</summary>
@@ -159,8 +160,15 @@ public sealed class ParticleSystem : Behaviour
         rng = seed == 0 ? 1u : seed;
         registeredIn = GameObject.World;
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).ParticleSystems.Add(this);
+    }
+
+    // Showing the object starts the effect again; hiding it ends the effect and its particles.
+    protected internal override void OnEnable()
+    {
         if (playOnAwake) Play();
     }
+
+    protected internal override void OnDisable() => Stop(clear: true);
 
     protected internal override void Update() => Simulate(Time.DeltaTime);
 

@@ -16,7 +16,7 @@ public sealed class LineRenderer : Renderer
     [SerializeField] private Color endColor = Color.White;
     [SerializeField] private bool useWorldSpace = true;
     [SerializeField] private bool loop;
-    private int positionCount = -1;
+    [SerializeField] private int positionCount = -1;
 
     /// <summary>Number of points; growing it adds points at the origin.</summary>
     public int PositionCount

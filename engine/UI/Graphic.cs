@@ -78,6 +78,9 @@ public abstract class Graphic : UIBehaviour
     /// <summary>True when the mesh depends on the canvas scale (text picks its glyph size by it).</summary>
     protected virtual bool MeshDependsOnScale => false;
 
+    /// <summary>True when something outside the graphic's own fields made the mesh stale (a new glyph provider).</summary>
+    protected virtual bool MeshOutdated => false;
+
     /// <summary>Whether a screen point lies on this graphic (inside its rectangle).</summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
@@ -90,7 +93,7 @@ public abstract class Graphic : UIBehaviour
     {
         var rt = RectTransform;
         var r = rt is null ? default : rt.Rect;
-        if (meshDirty || r != meshRect || (MeshDependsOnScale && canvasScale != meshScale))
+        if (meshDirty || r != meshRect || (MeshDependsOnScale && canvasScale != meshScale) || MeshOutdated)
         {
             meshRect = r;
             meshScale = canvasScale;

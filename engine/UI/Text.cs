@@ -79,11 +79,16 @@ public class Text : MaskableGraphic
 
     protected override bool MeshDependsOnScale => true;
 
+    protected override bool MeshOutdated => !ReferenceEquals(meshProvider, FontFaces.Provider);
+
+    private IFontFaceProvider? meshProvider;
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
         var rt = RectTransform;
         if (rt is null) return;
+        meshProvider = FontFaces.Provider;
         var face = FaceFor(MeshScale, out float k);
         MeshFace = face;
         var r = rt.Rect;

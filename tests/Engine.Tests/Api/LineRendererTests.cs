@@ -53,4 +53,21 @@ public class LineRendererTests
             Assert.Contains(errors, e => e.Contains("index 2"));
         }
     }
+
+    [Fact]
+    public void ACopyOfATemplateKeepsItsPointsAndOwnsThem()
+    {
+        _ = new TestWorld();
+        var template = new GameObject("Line").AddComponent<LineRenderer>();
+        template.PositionCount = 2;
+        template.PositionCount = 3; // grows the store past the count
+        template.SetPosition(2, Vector3.One);
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        Assert.Equal(3, a.PositionCount);
+        a.SetPosition(0, new Vector3(4f, 0f, 0f));
+        Assert.Equal(Vector3.Zero, b.GetPosition(0));
+        Assert.Equal(Vector3.Zero, template.GetPosition(0));
+        Assert.Equal(Vector3.One, b.GetPosition(2));
+    }
 }

@@ -49,4 +49,27 @@ public class MaterialTests
     {
         Assert.Equal(transparent, new Material(Color.Red.WithAlpha(alpha)).IsTransparent);
     }
+
+    [Fact]
+    public void CopiesOfATemplateAreDrawnAndTintedOneByOne()
+    {
+        var w = new TestWorld();
+        var template = new GameObject("Npc").AddComponent<SkinnedMeshRenderer>();
+        template.SharedMaterial = new Material(Color.White, "Body");
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        a.Material.Color = new Color(1f, 0f, 0f);
+        Assert.Equal(Color.White, b.Material.Color);
+        Assert.Equal(Color.White, template.Material.Color);
+
+        var drawn = new List<Renderer>();
+        w.Backend.OnRender = world => drawn.AddRange(RenderRegistry.Of(world).Renderers);
+        EngineObject.Destroy(b.GameObject);
+        w.Step(); // b is destroyed at the end of this frame
+        drawn.Clear();
+        w.Step();
+        Assert.Contains(a, drawn);
+        Assert.Contains(template, drawn);
+        Assert.DoesNotContain(drawn, r => ReferenceEquals(r, b));
+    }
 }

@@ -133,6 +133,19 @@ public class ResourcesTests
     }
 
     [Fact]
+    public void ATemplateDestroyedByMistakeIsLoadedAgain()
+    {
+        var w = new TestWorld();
+        var template = Resources.Load<GameObject>("Prefabs/Npc")!;
+
+        w.World.DestroyImmediate(template);
+        var again = Resources.Load<GameObject>("Prefabs/Npc")!;
+
+        Assert.NotSame(template, again);
+        Assert.Equal("npc", EngineObject.Instantiate(again).GetComponent<Probe>()!.label);
+    }
+
+    [Fact]
     public void MissingPathsAndWrongTypesGiveNullAndALogLine()
     {
         using var log = new LogCapture();

@@ -113,4 +113,28 @@ public class ParticleSystemTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void ShowingTheObjectRestartsTheEffectAndHidingItEndsIt()
+    {
+        var w = new TestWorld(0.1);
+        var ps = Make(rate: 10f, lifetime: 5f);
+        w.Step(5);
+        Assert.Equal(5, ps.ParticleCount);
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.IsEmitting);
+        Assert.Equal(0f, ps.CycleTime);
+        w.Step(2);
+        Assert.Equal(2, ps.ParticleCount);
+
+        var quiet = Make(rate: 10f, lifetime: 5f, playOnAwake: false);
+        quiet.GameObject.SetActive(false);
+        quiet.GameObject.SetActive(true);
+        w.Step(3);
+        Assert.False(quiet.IsPlaying);
+        Assert.Equal(0, quiet.ParticleCount);
+    }
 }
