@@ -26,6 +26,12 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        if (GameLaunch.Prepare(options) is { } launchError)
+        {
+            GameLaunch.Finish();
+            Console.Error.WriteLine($"PuffPanic: {launchError}");
+            return 2;
+        }
         RaylibBackend? window = null;
         IPlatformBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -51,9 +57,14 @@ public static class Program
                 return 2;
             }
         }
-        else StartBootScene(world);
+        else
+        {
+            StartBootScene(world);
+            GameLaunch.AttachBot(options, world);
+        }
 
-        loop.Run(options.Frames);
+        if (options.Headless) GameLaunch.RunHeadless(loop, options.Frames);
+        else loop.Run(options.Frames);
         if (window is not null && options.Screenshot is { } file) window.Screenshot(world, file);
         Close(world, loop);
         return 0;
@@ -62,6 +73,7 @@ public static class Program
     private static void Close(World world, FrameLoop loop)
     {
         loop.Shutdown();
+        GameLaunch.Finish();
         (world.Audio as IDisposable)?.Dispose();
     }
 

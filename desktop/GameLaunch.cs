@@ -1,0 +1,64 @@
+using Desktop.CommandLine;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// The game's side of the command line: the data folder, the stored level, logger keys and the
+/// log file before anything starts, the autoplayer once the world exists, and a headless run
+/// whose scene loads land on the same frame every time.
+/// </summary>
+public static class GameLaunch
+{
+    /// <summary>Applies the storage and logging options; returns one line saying what is wrong, or null.</summary>
+    public static string? Prepare(LaunchOptions options)
+    {
+        if (options.LogKeys is { } keys)
+        {
+            if (keys > uint.MaxValue) return $"--log-keys must fit in 32 bits, not 0x{keys:X}";
+            XDebug.SetLogActive((uint)keys);
+        }
+        if (options.DataDirectory is { } dir)
+        {
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"--data-dir '{dir}' cannot be used: {e.Message}";
+            }
+            Paths.DataDirectory = dir;
+            KeyValueStore.Open(dir);
+        }
+        if (options.LogFile is { } file && XDebug.StartWriteOut(file) is null)
+            return $"--log-file '{file}' cannot be opened";
+        if (options.Level is { } level) KeyValueStore.SetInt("Level", level);
+        return null;
+    }
+
+    /// <summary>Starts the autoplayer the options ask for; it prints one line per finished level.</summary>
+    public static AutoPlayer? AttachBot(LaunchOptions options, World world)
+    {
+        if (options.Bot == BotMode.None) return null;
+        var mode = options.Bot == BotMode.Walk ? AutoPlayer.Mode.Walk : AutoPlayer.Mode.Stand;
+        var bot = new AutoPlayer(world, mode, Console.WriteLine);
+        bot.Attach();
+        return bot;
+    }
+
+    /// <summary>Runs like <see cref="FrameLoop.Run"/>, but lets each background scene read finish first.</summary>
+    public static void RunHeadless(FrameLoop loop, int maxFrames)
+    {
+        var world = loop.World;
+        for (int frames = 0; (maxFrames <= 0 || frames < maxFrames) && !world.QuitRequested; frames++)
+        {
+            world.Scenes.WaitForReads();
+            loop.RunFrame();
+        }
+    }
+
+    /// <summary>Flushes the log file and closes the store.</summary>
+    public static void Finish()
+    {
+        XDebug.SafeReleaseWriteOut();
+        KeyValueStore.Close();
+    }
+}

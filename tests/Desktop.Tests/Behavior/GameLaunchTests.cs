@@ -1,0 +1,60 @@
+using Engine;
+using Xunit;
+
+namespace Desktop.Tests.Behavior;
+
+/// <summary>The game's command-line options: the bot's report lines, the stored level, bad values.</summary>
+public class GameLaunchTests
+{
+    private static (int code, string[] output, string[] errors) Run(params string[] args)
+    {
+        var (outWas, errWas) = (Console.Out, Console.Error);
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Console.SetOut(output);
+        Console.SetError(errors);
+        int code;
+        try { code = Program.Main(args); }
+        finally
+        {
+            Console.SetOut(outWas);
+            Console.SetError(errWas);
+        }
+        static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (code, Lines(output), Lines(errors));
+    }
+
+    [Fact]
+    public void The_standing_bot_reports_a_won_first_level_and_the_level_option_is_stored()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output, _) = Run("--headless", "--frames", "3000", "--bot", "stand", "--level", "1", "--data-dir", dir);
+
+            Assert.Equal(0, code);
+            Assert.Contains(output, l => l.StartsWith("level 1 won after ", StringComparison.Ordinal) && l.EndsWith(" steps", StringComparison.Ordinal));
+            KeyValueStore.Open(dir);
+            Assert.Equal(1, KeyValueStore.GetInt("Level", 0));
+        }
+        finally
+        {
+            KeyValueStore.Close();
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("--log-keys", "0x100000000")]
+    [InlineData("--data-dir", "/proc/no-such/place")]
+    [InlineData("--bot", "dance")]
+    [InlineData("--level", "0")]
+    public void A_bad_game_option_gives_one_error_line_and_a_non_zero_exit(string option, string value)
+    {
+        var (code, _, errors) = Run("--headless", "--frames", "1", option, value);
+
+        Assert.NotEqual(0, code);
+        var line = Assert.Single(errors);
+        Assert.StartsWith("PuffPanic: " + option, line);
+    }
+}
