@@ -10,7 +10,7 @@ namespace Desktop.Gallery;
 /// </summary>
 public static class GalleryScenes
 {
-    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "looks", "crowd", UiDrawing.UiGallery.Name };
+    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "looks", "crowd", UiDrawing.UiGallery.Name, "widgets" };
 
     /// <summary>Builds scene <paramref name="name"/> in the current world; false when there is no such scene.</summary>
     public static bool Build(string name)
@@ -40,6 +40,7 @@ public static class GalleryScenes
             case "looks": Looks(); return true;
             case "crowd": Crowd(); return true;
             case UiDrawing.UiGallery.Name: UiDrawing.UiGallery.Build(); return true;
+            case "widgets": UIWidgetGallery.Build(); return true;
             default: return false;
         }
     }
