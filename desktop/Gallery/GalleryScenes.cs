@@ -26,8 +26,10 @@ public static class GalleryScenes
         {
             var state = name["pose:".Length..];
             if (!AnimationClips.CharacterStates.Contains(state)) return false;
-            Stage(new Vector3(0f, 1.3f, -3.6f), new Vector3(0f, 0.9f, 0f));
-            Character("Model", Vector3.Zero, 180f, state, Palette.Blue);
+            Stage(new Vector3(0f, 1.5f, -4.6f), new Vector3(0f, 0.85f, 0f));
+            // Front and side views side by side.
+            Character("Front", new Vector3(-0.8f, 0f, 0f), 180f, state, Palette.Blue);
+            Character("Side", new Vector3(0.8f, 0f, 0f), 270f, state, Palette.Green);
             return true;
         }
         switch (name)

@@ -90,14 +90,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawRenderer(r, m);
         }
 
+        Rlgl.DisableDepthMask();
+        DrawShadows(renderers);
         if (transparent.Count > 0)
         {
             transparent.Sort(FarFirst);
-            Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
                 DrawRenderer(transparent[i].Renderer, transparent[i].Renderer.DrawMaterial);
-            Rlgl.EnableDepthMask();
         }
+        Rlgl.EnableDepthMask();
         transparent.Clear();
 
         Rlgl.DisableBackfaceCulling();
@@ -155,6 +156,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 break;
         }
     }
+
+    // A soft dark disc under each character grounds it; there are no cast shadows.
+    private void DrawShadows(List<Renderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SkinnedMeshRenderer smr || !smr.IsActiveAndEnabled) continue;
+            // Centred under the hips, so a body lying down keeps its shadow under it.
+            smr.BuildFigure(figure);
+            var hips = figure[0].World.Translation;
+            var feet = new Vector3(hips.X, smr.Transform.Position.Y, hips.Z);
+            float size = 0.75f * Math.Clamp(smr.Build, 0.5f, 2f) * Math.Clamp(smr.Height, 0.3f, 3f);
+            var world = Matrix4x4.CreateScale(size, 0.004f, size) * Matrix4x4.CreateTranslation(feet.X, feet.Y + 0.012f, feet.Z);
+            DrawShape(PrimitiveType.Cylinder, world, ShadowColor.WithAlpha(0.28f * smr.DrawMaterial.Color.A), Color.Black);
+        }
+    }
+
+    private static readonly Color ShadowColor = new(0f, 0f, 0f);
 
     private void DrawFigure(int count, Color emission)
     {

@@ -148,13 +148,14 @@ public static class CharacterPoses
     {
         // Sinks to the knees, slumps and hangs the head.
         float t = phase * phase * (3f - 2f * phase);
+        // Thighs stay upright and the shins fold back flat, so the hips drop by a shin's length.
         var kneel = new CharacterPose
         {
-            HipsLift = -0.27f,
-            SpinePitch = 30f,
+            HipsLift = -0.22f,
+            SpinePitch = 28f,
             HeadPitch = 40f,
-            LeftHipPitch = 90f, RightHipPitch = 90f,
-            LeftKnee = 90f, RightKnee = 90f,
+            LeftHipPitch = 8f, RightHipPitch = 8f,
+            LeftKnee = 95f, RightKnee = 95f,
             LeftShoulderPitch = 20f, RightShoulderPitch = 20f,
             LeftShoulderRoll = 4f, RightShoulderRoll = 4f,
             LeftElbow = 20f, RightElbow = 20f,
