@@ -129,6 +129,26 @@ public class AssetLoaderTests
     }
 
     [Fact]
+    public void ALoadReleasedBeforeItCompletesCallsNoListenerAndCanBeLoadedAgain()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        int called = 0;
+
+        var h = loader.LoadAsync<Tuning>("Config/Tuning", _ => called++);
+        h.Release();
+        Assert.True(h.IsUnloaded);
+        Assert.Equal(0, loader.Count);
+        Assert.True(SpinWait.SpinUntil(() => h.Preparing!.IsCompleted, 5000));
+        Thread.Sleep(20); // let the completion reach the main-thread queue
+        w.Step(3);
+
+        Assert.Equal(0, called);
+        Assert.Null(h.Asset);
+        Assert.Equal(9.5f, loader.Load<Tuning>("Config/Tuning").Get<Tuning>()!.Gravity);
+    }
+
+    [Fact]
     public void AHandleBoundToAnObjectIsReleasedWhenTheObjectIsDestroyed()
     {
         var w = new TestWorld();

@@ -38,6 +38,26 @@ public sealed class KeyValueStoreCorruptionTests : IDisposable
     }
 
     [Fact]
+    public void WritesFromManyThreadsAllReachTheFile()
+    {
+        KeyValueStore.Open(dir);
+
+        Parallel.For(0, 50, i =>
+        {
+            KeyValueStore.SetInt("i" + i, i);
+            KeyValueStore.SetString("s" + i, "v" + KeyValueStore.GetInt("i" + i));
+        });
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(i, KeyValueStore.GetInt("i" + i));
+            Assert.Equal("v" + i, KeyValueStore.GetString("s" + i));
+        }
+    }
+
+    [Fact]
     public void AnUnwritableFolderLeavesAWorkingInMemoryStore()
     {
         var blocker = Path.Combine(dir, "file-not-folder");
