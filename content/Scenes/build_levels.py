@@ -8,7 +8,7 @@ import json, os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 WALL_LAYER, WALL_HEIGHT = 10, 1.8
-CAMERA_OFFSET = (0, 11, -8.5)
+CAMERA_OFFSET = (0, 15, -9)
 
 
 class Scene:
@@ -39,14 +39,14 @@ def cube(colour_name, colour, collider=True, trigger=False):
     return comps
 
 
-def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", hint=None, spinner=None):
+def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", hint=None, spinner=None, hideout=None):
     s = Scene()
     hw, hd = size[0] / 2, size[1] / 2
     s.add("Directional Light", position=[0, 10, 0], rotation=[52, -35, 0],
           components=[{"type": "Light", "fields": {"Color": "#FFF6E8", "Intensity": 1.0, "Ambient": "#8A95A8"}}])
     cam = [player[0] + CAMERA_OFFSET[0], CAMERA_OFFSET[1], player[1] + CAMERA_OFFSET[2]]
-    s.add("Main Camera", tag="MainCamera", position=cam, rotation=[52, 0, 0],
-          components=[{"type": "Camera", "fields": {"FieldOfView": 50, "BackgroundColor": "#8FC8F0", "FarClipPlane": 200}},
+    s.add("Main Camera", tag="MainCamera", position=cam, rotation=[58, 0, 0],
+          components=[{"type": "Camera", "fields": {"FieldOfView": 55, "BackgroundColor": "#8FC8F0", "FarClipPlane": 200}},
                       {"type": "CameraCtrl", "fields": {"IsRun": True}}])
     s.add("Ground", position=[0, -0.1, 0], scale=[size[0] + 2, 0.2, size[1] + 2],
           components=cube("Ground", floor))
@@ -68,6 +68,11 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
                   components=[{"type": "MeshRenderer", "fields": {"Primitive": "Sphere", "SharedMaterial": mat("Ball", colour)}},
                               {"type": "SphereCollider", "fields": {"Radius": 0.5}},
                               {"type": "Rigidbody", "fields": {"Mass": 0.3}}])
+    if hideout:
+        # A doormat where nobody looks: the quiet spot of the level (tests stand the player here).
+        hx, hz = hideout
+        s.add("Hideout", position=[hx, 0.01, hz], scale=[1.6, 0.02, 1.6],
+              components=cube("Doormat", "#B07A4A", collider=False))
     s.add("Player", template="Prefabs/Player", position=[player[0], 0, player[1]], rotation=[0, player[2], 0])
     for k, npc in enumerate(npcs):
         kind = npc["kind"]
@@ -97,28 +102,31 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
                        components=[{"type": "Canvas", "fields": {"RenderMode": "ScreenSpaceOverlay", "SortingOrder": 50}},
                                    {"type": "CanvasScaler", "fields": {"UiScaleMode": "ScaleWithScreenSize", "ReferenceResolution": [1280, 720], "MatchWidthOrHeight": 0.5}}])
         box = s.add("HintBox", canvas, ui=True, layer=5,
-                    rect={"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "sizeDelta": [900, 84], "anchoredPosition": [0, 16]},
+                    rect={"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "sizeDelta": [940, 104], "anchoredPosition": [0, 16]},
                     components=[{"type": "Image", "fields": {"Sprite": {"asset": "UI/PlayAtlas", "sprite": "img_panel"}, "Type": "Sliced", "RaycastTarget": False, "Color": [1, 1, 1, 0.85]}}])
         s.add("Hint", box, ui=True, layer=5,
               rect={"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "sizeDelta": [-30, -10], "anchoredPosition": [0, 0]},
-              components=[{"type": "Text", "fields": {"Value": hint, "FontSize": 24, "Color": "#FFFFFF", "Alignment": "MiddleCenter", "RaycastTarget": False}}])
+              components=[{"type": "Text", "fields": {"Value": hint, "FontSize": 22, "Color": "#FFFFFF", "Alignment": "MiddleCenter", "RaycastTarget": False}}])
     s.dump(os.path.join(HERE, f"Level{n}.json"))
 
 
 HINT = ("Drag anywhere (or arrow keys / WASD) to walk. Stand still to fill the gauge and let the gas out.\n"
         "Empty the gas bar to win - but anyone who smells you and sees you will chase you!")
 
-# Level 1: a sheltered corner to stand in, two walkers and a guard far away.
-build(1, (22, 22), (-7, -7, 0),
+# Level 1: a sheltered room to stand in; the big release reaches the guard behind its wall
+# (who falls, but cannot see you), two walkers far away.
+build(1, (22, 22), (-7.5, -4.6, 180), hideout=(-7.5, -4.6),
       walls=[((-7.5, -2.5), (7, 0.4)), ((-2.5, -8.0), (0.4, 6))],
       loose=[("box", -9.5, -4.5), ("box", -4.5, -9.5), ("ball", -5, -4.5), ("box", 4, -2), ("ball", 7, -8)],
       npcs=[{"kind": "Pass", "at": (2, 6, 90), "path": [(9, 6, 3.5, 1.0), (2, 6, 3.5, 1.0)]},
             {"kind": "Pass", "at": (4, -6, 0), "path": [(4, 2, 4, 0), (9, 2, 3, 0), (9, -6, 4, 0), (4, -6, 3, 0)], "back": False},
-            {"kind": "ZhanLi", "at": (-6, 7, 180)}],
+            {"kind": "ZhanLi", "at": (-7.5, -1.0, 0)}],
       hint=HINT, spinner=(8, 9))
 
-# Level 2: a friend who greets, a longer patrol that passes the shelter's door.
-build(2, (24, 22), (-8, -7, 0),
+# Level 2 on: the player starts in the open, watched now and then; the doormat of the
+# sheltered room is the quiet spot.
+# Level 2: a friend who greets, a patrol that crosses the start.
+build(2, (24, 22), (3, -5, 180), hideout=(-8, -7),
       walls=[((-8.0, -2.5), (8, 0.4)), ((-3.0, -8.5), (0.4, 5)), ((4, 3), (0.4, 8))],
       loose=[("box", -10, -9), ("ball", -6, -4.5), ("box", 1, -6), ("ball", 8, 6), ("box", 9, -8)],
       npcs=[{"kind": "Pass", "at": (0, 6, 90), "path": [(0, 8, 3, 0.5), (10, 8, 4, 0.5)]},
@@ -128,7 +136,7 @@ build(2, (24, 22), (-8, -7, 0),
       floor="#B5D49A", spinner=(-10, 9))
 
 # Level 3: a fan who runs up for a hug; more guards.
-build(3, (26, 24), (-9, -8, 0),
+build(3, (26, 24), (2, -2, 180), hideout=(-9, -8),
       walls=[((-9.0, -3.5), (8, 0.4)), ((-4.0, -9.5), (0.4, 5)), ((2, 2), (6, 0.4)), ((6, -6), (0.4, 6))],
       loose=[("box", -11, -10), ("ball", -7, -5.5), ("box", 0, -8), ("ball", 9, 7), ("box", 3, 4), ("ball", -2, 8)],
       npcs=[{"kind": "Fans", "at": (8, 8, 180), "path": [(8, 8, 3, 1.0), (8, 0, 3, 1.0)], "fields": {"TriggerNum": 1}},
@@ -139,7 +147,7 @@ build(3, (26, 24), (-9, -8, 0),
       floor="#C2D8A0", spinner=(11, 10))
 
 # Level 4: the boss who wants a word, with a fan and patrols.
-build(4, (28, 24), (-10, -8, 0),
+build(4, (28, 24), (2, -5, 180), hideout=(-10, -8),
       walls=[((-10.0, -3.5), (8, 0.4)), ((-5.0, -9.5), (0.4, 5)), ((0, 3), (0.4, 10)), ((7, -4), (6, 0.4))],
       loose=[("box", -12, -10), ("ball", -8, -5.5), ("box", 3, -8), ("ball", 10, 7), ("box", -3, 6), ("ball", 5, 1)],
       npcs=[{"kind": "Boss", "at": (6, 6, 270), "path": [(6, 6, 3, 2.0), (-4, 6, 4, 2.0)], "fields": {"TriggerNum": 1}},
@@ -150,7 +158,7 @@ build(4, (28, 24), (-10, -8, 0),
       floor="#D0D8A8", spinner=(-12, 10))
 
 # Level 5: everyone at once, a busy square.
-build(5, (30, 26), (-11, -9, 0),
+build(5, (30, 26), (0, -4, 180), hideout=(-11, -9),
       walls=[((-11.0, -4.5), (8, 0.4)), ((-6.0, -10.5), (0.4, 5)), ((1, 4), (0.4, 10)), ((8, -5), (8, 0.4)), ((-6, 6), (6, 0.4))],
       loose=[("box", -13, -11), ("ball", -9, -6.5), ("box", 4, -9), ("ball", 11, 8), ("box", -2, 9), ("ball", 6, 2), ("box", -9, 2)],
       npcs=[{"kind": "Boss", "at": (8, 8, 270), "path": [(8, 8, 3, 2.0), (3, 8, 2, 2.0)], "fields": {"TriggerNum": 1}},

@@ -33,6 +33,37 @@ public class LevelFlowTests
     }
 
     [Theory]
+    [InlineData(1, AutoPlayer.Mode.Stand, "won")]
+    [InlineData(2, AutoPlayer.Mode.Stand, "won")]
+    [InlineData(3, AutoPlayer.Mode.Stand, "won")]
+    [InlineData(4, AutoPlayer.Mode.Stand, "won")]
+    [InlineData(5, AutoPlayer.Mode.Stand, "won")]
+    [InlineData(2, AutoPlayer.Mode.Walk, "lost")]
+    [InlineData(3, AutoPlayer.Mode.Walk, "lost")]
+    [InlineData(4, AutoPlayer.Mode.Walk, "lost")]
+    [InlineData(5, AutoPlayer.Mode.Walk, "lost")]
+    public void Every_shipped_level_is_won_standing_in_its_quiet_spot_and_lost_walking(int level, AutoPlayer.Mode mode, string outcome)
+    {
+        using var game = new GameHarness().Start();
+        game.Main.CurrLevel = level;
+        game.World.Scenes.LoadSceneAsync(level);
+        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == level, 10));
+        if (mode == AutoPlayer.Mode.Stand)
+        {
+            var spot = GameObject.Find("Hideout")!.Transform.Position;
+            var body = game.Main.Player.GetComponent<Rigidbody>()!;
+            body.Position = new Vector3(spot.X, 0f, spot.Z);
+            game.Main.Player.Transform.Position = body.Position;
+        }
+        var lines = new List<string>();
+        var bot = new AutoPlayer(game.World, mode, lines.Add);
+        bot.Attach();
+
+        Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, LevelFrameBudget), $"level {level} did not end");
+        Assert.StartsWith($"level {level} {outcome} after ", Assert.Single(lines));
+    }
+
+    [Theory]
     [InlineData(1, 2)]
     [InlineData(5, 1)]
     public void A_win_advances_the_level_and_btn_Next_loads_that_scene_and_plays_on(int won, int next)
