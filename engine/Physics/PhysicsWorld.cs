@@ -501,6 +501,7 @@ public sealed partial class PhysicsWorld
             Log.Error($"Physics.IgnoreLayerCollision: layers must be 0..31, not {layer1} and {layer2}");
             return;
         }
+        if (ignore == !LayersCollide(layer1, layer2)) return;
         if (ignore)
         {
             layerMasks[layer1] &= ~(1 << layer2);
@@ -511,7 +512,7 @@ public sealed partial class PhysicsWorld
             layerMasks[layer1] |= 1 << layer2;
             layerMasks[layer2] |= 1 << layer1;
         }
-        if (jitter is not null) RebuildPairs();
+        filterDirty = true; // candidate pairs are rebuilt once, before the next step
     }
 
     /// <summary>
