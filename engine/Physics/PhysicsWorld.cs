@@ -348,9 +348,15 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (t.Version != rb.SyncedVersion)
             {
-                b.Position = t.Position;
-                b.Orientation = ToJitter(t.Rotation);
                 rb.SyncedVersion = t.Version;
+                var position = t.Position;
+                var rotation = t.Rotation;
+                if (IsFinite(position) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+                {
+                    b.Position = position;
+                    b.Orientation = ToJitter(rotation);
+                }
+                else Log.Error($"Rigidbody on \"{rb.GameObject.Name}\": its transform is not finite; the body stays where it was");
             }
             if (rb.HasMoveTarget) b.Velocity = (rb.MoveTarget - (Vector3)b.Position) / dt;
             if (rb.HasRotateTarget)
