@@ -82,10 +82,18 @@ public sealed partial class PhysicsWorld
         EnsureFlushed();
         if (jitter is not null && dt > 0f)
         {
-            SyncBeforeStep(dt);
-            jitter.Step(dt, false);
-            SyncAfterStep();
-            DetectTriggers();
+            try
+            {
+                SyncBeforeStep(dt);
+                jitter.Step(dt, false);
+                SyncAfterStep();
+                DetectTriggers();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                // A fault inside the simulation must not stop the game loop; callbacks still run.
+                Log.Exception(e);
+            }
         }
         DispatchTriggers();
         DispatchContacts();
