@@ -2,8 +2,13 @@ using TovBasic.UI;
 
 namespace Game.Tests.UI;
 
-public class UIMainTests
+public sealed class UIMainTests : IDisposable
 {
+    // These tests point the content root at their own fixtures; other tests find it as they left it.
+    private readonly string previousRoot = Resources.ContentRoot;
+
+    public void Dispose() => Resources.ContentRoot = previousRoot;
+
     private static readonly Vector2 Centre = new(640f, 360f);
     private static readonly Vector2 RightOfCentre = new(940f, 360f);
 
