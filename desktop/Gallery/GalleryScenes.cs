@@ -10,7 +10,7 @@ namespace Desktop.Gallery;
 /// </summary>
 public static class GalleryScenes
 {
-    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "looks", "crowd", UiDrawing.UiGallery.Name, "widgets" };
+    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "looks", "crowd", UiDrawing.UiGallery.Name, "widgets", RolesGallery.Name };
 
     /// <summary>Builds scene <paramref name="name"/> in the current world; false when there is no such scene.</summary>
     public static bool Build(string name)
@@ -43,6 +43,7 @@ public static class GalleryScenes
             case "crowd": Crowd(); return true;
             case UiDrawing.UiGallery.Name: UiDrawing.UiGallery.Build(); return true;
             case "widgets": UIWidgetGallery.Build(); return true;
+            case RolesGallery.Name: RolesGallery.Build(); return true;
             default: return false;
         }
     }

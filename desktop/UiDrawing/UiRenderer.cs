@@ -50,7 +50,7 @@ internal static class UiRenderer
             var g = item.Graphic;
             var mesh = g.GetMesh(item.Scale);
             var indices = mesh.Indices;
-            if (indices.Count == 0) continue;
+            if (indices.Count == 0 || item.Culled || item.Alpha <= 0f) continue;
 
             if (item.Clipped != scissor || (item.Clipped && item.Clip != currentClip))
             {
@@ -66,6 +66,7 @@ internal static class UiRenderer
 
             uint texture = TextureOf(g);
             var tint = g.TintColor;
+            if (item.Alpha < 1f) tint = tint with { A = tint.A * item.Alpha };
             var m = g.Transform.LocalToWorldMatrix;
             var vertices = mesh.Vertices;
             // Triangles go out as quads with a repeated corner: the batch stays in raylib's default

@@ -68,7 +68,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var rcam = ToRaylibCamera(cam);
         Raylib.BeginMode3D(rcam);
         // BeginMode3D fixes near and far; the camera's own planes apply.
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane));
+        float near = cam.NearClipPlane, far = Math.Max(cam.FarClipPlane, near * 1.01f + 0.01f);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, cam.Aspect, near, far));
 
         SetLight(world);
         var reg = RenderRegistry.Of(world);

@@ -45,8 +45,9 @@ internal static class TypeResolver
             if (asm.IsDynamic) continue;
             var exact = asm.GetType(name, throwOnError: false);
             if (exact is not null && baseType.IsAssignableFrom(exact)) return exact;
-            if (bySimpleName is not null) continue;
-            foreach (var t in SafeTypes(asm))
+            if (bySimpleName is not null || IsPlatformAssembly(asm)) continue;
+            if (!TypesByName.GetOrAdd(asm, IndexTypes).TryGetValue(name, out var candidates)) continue;
+            foreach (var t in candidates)
             {
                 if (t.Name != name || !baseType.IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
                 // Game classes have no namespace; prefer them over a nested or namespaced namesake.
@@ -54,6 +55,26 @@ internal static class TypeResolver
             }
         }
         return bySimpleName;
+    }
+
+    private static readonly ConcurrentDictionary<Assembly, Dictionary<string, List<Type>>> TypesByName = new();
+
+    private static bool IsPlatformAssembly(Assembly asm)
+    {
+        var n = asm.GetName().Name ?? "";
+        return n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal)
+            || n == "mscorlib" || n == "netstandard" || n.StartsWith("xunit", StringComparison.Ordinal);
+    }
+
+    private static Dictionary<string, List<Type>> IndexTypes(Assembly asm)
+    {
+        var index = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var t in SafeTypes(asm))
+        {
+            if (!index.TryGetValue(t.Name, out var list)) index[t.Name] = list = new List<Type>(1);
+            list.Add(t);
+        }
+        return index;
     }
 
     private static Type[] SafeTypes(Assembly asm)

@@ -68,7 +68,7 @@ public abstract class Collider : Behaviour
         {
             Physics?.EnsureFlushed();
             if (State != ColliderState.Registered || Shape is null) return new Bounds(Transform.Position, Vector3.Zero);
-            var box = IsTrigger || Attached is null ? PoseBox : Shape.WorldBoundingBox;
+            var box = IsTrigger ? PoseBox : Shape.WorldBoundingBox;
             var b = new Bounds();
             b.SetMinMax(box.Min, box.Max);
             return b;

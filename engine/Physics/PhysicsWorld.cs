@@ -82,10 +82,18 @@ public sealed partial class PhysicsWorld
         EnsureFlushed();
         if (jitter is not null && dt > 0f)
         {
-            SyncBeforeStep(dt);
-            jitter.Step(dt, false);
-            SyncAfterStep();
-            DetectTriggers();
+            try
+            {
+                SyncBeforeStep(dt);
+                jitter.Step(dt, false);
+                SyncAfterStep();
+                DetectTriggers();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                // A fault inside the simulation must not stop the game loop; callbacks still run.
+                Log.Exception(e);
+            }
         }
         DispatchTriggers();
         DispatchContacts();
@@ -348,9 +356,15 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (t.Version != rb.SyncedVersion)
             {
-                b.Position = t.Position;
-                b.Orientation = ToJitter(t.Rotation);
                 rb.SyncedVersion = t.Version;
+                var position = t.Position;
+                var rotation = t.Rotation;
+                if (IsFinite(position) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+                {
+                    b.Position = position;
+                    b.Orientation = ToJitter(rotation);
+                }
+                else Log.Error($"Rigidbody on \"{rb.GameObject.Name}\": its transform is not finite; the body stays where it was");
             }
             if (rb.HasMoveTarget) b.Velocity = (rb.MoveTarget - (Vector3)b.Position) / dt;
             if (rb.HasRotateTarget)
@@ -501,6 +515,7 @@ public sealed partial class PhysicsWorld
             Log.Error($"Physics.IgnoreLayerCollision: layers must be 0..31, not {layer1} and {layer2}");
             return;
         }
+        if (ignore == !LayersCollide(layer1, layer2)) return;
         if (ignore)
         {
             layerMasks[layer1] &= ~(1 << layer2);
@@ -511,7 +526,7 @@ public sealed partial class PhysicsWorld
             layerMasks[layer1] |= 1 << layer2;
             layerMasks[layer2] |= 1 << layer1;
         }
-        if (jitter is not null) RebuildPairs();
+        filterDirty = true; // candidate pairs are rebuilt once, before the next step
     }
 
     /// <summary>

@@ -73,19 +73,25 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The body's position in the simulation. Setting it moves the body and its transform at once.</summary>
+    /// <summary>
+    /// The body's position in the simulation. Setting it moves the body and its transform at once;
+    /// a dynamic body moved less than two units stops at static colliders in the way and slides
+    /// along them, instead of sinking into them.
+    /// </summary>
     public Vector3 Position
     {
         get => LiveBody() is { } b ? (Vector3)b.Position : Transform.Position;
         set
         {
             if (!IsFinite(value)) { Log.Error($"Rigidbody.Position must be finite, not {value}"); return; }
-            Transform.Position = value;
             if (LiveBody() is { } b)
             {
+                if (!isKinematic && Physics is not null) value = Physics.BlockedByStatic(this, value);
+                Transform.Position = value;
                 b.Position = value;
                 SyncedVersion = Transform.Version;
             }
+            else Transform.Position = value;
         }
     }
 
@@ -179,7 +185,7 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>
     /// Kinematic: moves to <paramref name="position"/> during the next step, pushing what is in the way.
-    /// Dynamic: the same as setting <see cref="Position"/>.
+    /// Dynamic: the same as setting <see cref="Position"/> (stopped by static colliders).
     /// </summary>
     public void MovePosition(Vector3 position)
     {

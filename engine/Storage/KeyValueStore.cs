@@ -94,7 +94,8 @@ public static class KeyValueStore
 
     public static void SetInt(string key, int value) => Write(key, new Entry(KindInt, value, 0, null), value);
 
-    public static void SetFloat(string key, float value) => Write(key, new Entry(KindFloat, 0, value, null), (double)value);
+    // Floats are stored by their bits: exact, and NaN survives (SQLite would turn a NaN real into NULL).
+    public static void SetFloat(string key, float value) => Write(key, new Entry(KindFloat, 0, value, null), (long)BitConverter.SingleToInt32Bits(value));
 
     /// <summary>Stores a string; null is stored as the empty string.</summary>
     public static void SetString(string key, string? value) => Write(key, new Entry(KindString, 0, 0, value ?? ""), value ?? "");
@@ -207,7 +208,12 @@ public static class KeyValueStore
                 Entries[key] = kind switch
                 {
                     KindInt => new Entry(KindInt, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null),
-                    KindFloat => new Entry(KindFloat, 0, r.IsDBNull(2) ? 0 : r.GetDouble(2), null),
+                    KindFloat => new Entry(KindFloat, 0, r.GetValue(2) switch
+                    {
+                        long bits => BitConverter.Int32BitsToSingle((int)bits),
+                        double d => d,
+                        _ => 0,
+                    }, null),
                     _ => new Entry(KindString, 0, 0, r.IsDBNull(2) ? "" : Convert.ToString(r.GetValue(2), CultureInfo.InvariantCulture)),
                 };
             }

@@ -20,6 +20,12 @@ internal sealed class UiSystem
         public Rect Clip;
         public int SortingOrder;
         public Camera? Camera;
+
+        /// <summary>Alpha of the object's <see cref="CanvasRenderer"/> (1 without one).</summary>
+        public float Alpha;
+
+        /// <summary>The object's <see cref="CanvasRenderer"/> culls it: hit, but not drawn.</summary>
+        public bool Culled;
     }
 
     /// <summary>A canvas drawn as one sorted block: a root canvas or a nested one with override sorting.</summary>
@@ -207,6 +213,10 @@ internal sealed class UiSystem
             if (!isUnitRoot) hittable = HasRaycaster(c) || hittable;
             nearest = c;
         }
+        float alpha = 1f;
+        bool culled = false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is CanvasRenderer cr && !cr.IsDestroyed) { alpha = cr.Alpha; culled = cr.Cull; }
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
@@ -214,7 +224,7 @@ internal sealed class UiSystem
             items.Add(new DrawItem
             {
                 Graphic = g, Canvas = nearest, Scale = unit.Scale, Hittable = hittable, Clipped = clipped && maskable,
-                Clip = clip, SortingOrder = unit.Order, Camera = unit.Camera,
+                Clip = clip, SortingOrder = unit.Order, Camera = unit.Camera, Alpha = alpha, Culled = culled,
             });
         }
         var kids = t.Children;

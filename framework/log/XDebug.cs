@@ -81,7 +81,7 @@ public static class XDebug
 
     /// <summary>
     /// Releases and forgets the writer, if one is held; calling it again does nothing.
-    /// Waits up to two seconds for the writer thread to put what is queued into the file.
+    /// Waits up to ten seconds for the writer thread to put what is queued into the file.
     /// </summary>
     public static void SafeReleaseWriteOut()
     {
@@ -89,6 +89,6 @@ public static class XDebug
         if (w is null) return;
         writeout = null;
         w.Release();
-        w.WaitForWriter(TimeSpan.FromSeconds(2));
+        w.WaitForWriter(TimeSpan.FromSeconds(10));
     }
 }

@@ -6,6 +6,7 @@ public abstract class UIMain : UIBase
 {
     protected GameMain gameMain = null!;
 
+    // Buttons added to the panel after creation are not wired.
     protected override void Awake()
     {
         base.Awake();

@@ -53,6 +53,17 @@ public class UiDrawingPixelTests
         text.FontSize = 48;
         text.Alignment = TextAnchor.MiddleCenter;
 
+        // A raw image of a 2 x 1 texture: blue on the left, yellow on the right (x 120..200, y 100..140).
+        var tex = new Engine.Texture2D(2, 1);
+        tex.Pixels[2] = 255; tex.Pixels[3] = 255;
+        tex.Pixels[4] = 255; tex.Pixels[5] = 255; tex.Pixels[7] = 255;
+        tex.MarkChanged();
+        var picture = GameObject.CreateUI("Picture", canvasGo.Transform).RectTransform!;
+        picture.AnchorMin = picture.AnchorMax = picture.Pivot = Vector2.Zero;
+        picture.SizeDelta = new Vector2(80, 40);
+        picture.AnchoredPosition = new Vector2(120, 100);
+        picture.GameObject.AddComponent<RawImage>().Texture = tex;
+
         Raylib_cs.Color[]? pixels = null;
         int w = 0, h = 0;
         window.AfterDraw = () => pixels = RaylibBackend.ReadScreen(out w, out h);
@@ -78,12 +89,22 @@ public class UiDrawingPixelTests
                 var p = At(x, y);
                 bool lit = p.R > 180 && p.G > 180 && p.B > 180;
                 bool inTextBox = x > 80 && x < 240 && y > 25 && y < 95;
+                if (x >= 118 && x <= 202 && y >= 98) continue; // the raw image
                 if (lit && inTextBox) bright++;
                 if (lit && !inTextBox) brightOutside++;
             }
         Assert.True(bright > 300, $"text pixels: {bright}");
         Assert.Equal(0, brightOutside);
-        Assert.Equal(3, UiRenderer.DrawnGraphics);
+        var left = At(140, 120);  // texel centres: bilinear filtering blends elsewhere
+        var right = At(180, 120);
+        Assert.True(left.B > 200 && left.R < 60, $"left texel {left}");
+        Assert.True(right.R > 200 && right.G > 200 && right.B < 60, $"right texel {right}");
+        Assert.Equal(4, UiRenderer.DrawnGraphics);
+
+        // A culling canvas renderer hides its object's graphic.
+        picture.GameObject.AddComponent<CanvasRenderer>().Cull = true;
+        loop.RunFrame();
+        Assert.True(At(140, 120).B < 60, "culled raw image still drawn");
 
         // Alpha 0 draws nothing.
         fill.Color = new Color(1f, 0f, 0f, 0f);

@@ -113,6 +113,21 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(Path.Combine(dir, KeyValueStore.FileName), KeyValueStore.FilePath);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-0.0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(3.4028235E+38f)]
+    public void FloatsComeBackBitForBitAfterReopening(float value)
+    {
+        KeyValueStore.SetFloat("f", value);
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(KeyValueStore.GetFloat("f", 1f)));
+    }
+
     [Fact]
     public void KeysWithQuotesAndSqlAreJustKeys()
     {

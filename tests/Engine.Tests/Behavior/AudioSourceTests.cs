@@ -244,4 +244,25 @@ public sealed class AudioSourceTests : IDisposable
         w.Step();
         Assert.Equal(new[] { "play beep #1", "stop #1", "play other #2", "stop #2" }, device.Calls);
     }
+
+    [Fact]
+    public void A_playing_source_allocates_nothing_per_frame()
+    {
+        var s = NewSource();
+        s.Clip = beep;
+        s.Loop = true;
+        s.Play();
+        s.PlayOneShot(new AudioClip("long", "/sounds/long.wav", 100f));
+        s.Update();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            s.Update();
+            s.Volume = i % 2 == 0 ? 0.5f : 0.6f;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(s.IsPlaying);
+    }
 }

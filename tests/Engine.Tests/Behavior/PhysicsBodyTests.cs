@@ -127,4 +127,91 @@ public class PhysicsBodyTests
         Assert.Same(child.GetComponent<BoxCollider>(), hit.Collider);
         Assert.Same(root.Transform, hit.Transform);
     }
+
+    [Fact]
+    public void RigidBodyAddedToAStaticColliderTakesItOverAndRemovingItLeavesItStatic()
+    {
+        var w = new TestWorld(0.02);
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One);
+        w.Step(5);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+
+        var rb = PhysicsScene.Body(crate);
+        w.Step(25);
+        Assert.True(crate.Transform.Position.Y < 2.5f);
+        Assert.Same(rb, crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        EngineObject.Destroy(rb);
+        w.Step(1);
+        float y = crate.Transform.Position.Y;
+        w.Step(10);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(y + 0.5f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void StaticColliderFollowsItsTransformScale()
+    {
+        var w = new TestWorld(0.02);
+        var wall = PhysicsScene.Box("Wall", new Vector3(5f, 0f, 0f), Vector3.One, layer: 10);
+        w.Step();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        wall.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+        w.Step();
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.Equal(4f, wall.GetComponent<BoxCollider>()!.Bounds.Size.X, 3);
+    }
+
+    /// <summary>Walks its rigid body by setting its position every step, as a player controller does.</summary>
+    private sealed class PositionWalker : Behaviour
+    {
+        public Vector3 StepDelta;
+
+        protected internal override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.Position += StepDelta;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0.05f)]
+    [InlineData(0.2f, 0.15f)] // a thin wall and a fast walker
+    public void BodyMovedByPositionIsStoppedByAWallAndSlidesAlongIt(float thickness, float step)
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        PhysicsScene.Box("Wall", new Vector3(2.5f + thickness / 2f, 1f, 0f), new Vector3(thickness, 2f, 10f), layer: 10);
+        var player = new GameObject("Player") { Layer = 8 };
+        player.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1f;
+        var rb = PhysicsScene.Body(player);
+        rb.FreezeRotation = true;
+        var log = player.AddComponent<ContactRecorder>();
+        w.Step(10);
+        var walker = player.AddComponent<PositionWalker>();
+        walker.StepDelta = new Vector3(step, 0f, 0f);
+
+        w.Step(100);
+
+        Assert.InRange(player.Transform.Position.X, 2.18f, 2.21f); // held at the wall's face (2.5) minus the radius
+        Assert.Equal(0.5f, player.Transform.Position.Y, 1);
+        Assert.Equal(0, log.CollisionExits);
+        Assert.Equal(2, log.CollisionEnters); // the floor, then the wall
+
+        walker.StepDelta = new Vector3(step, 0f, step); // into the wall at 45 degrees: slides along it
+        w.Step(10);
+        Assert.InRange(player.Transform.Position.X, 2.18f, 2.21f);
+        Assert.Equal(10 * step, player.Transform.Position.Z, 2);
+    }
 }

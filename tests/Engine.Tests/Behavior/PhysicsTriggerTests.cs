@@ -125,6 +125,22 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void SleepingBodyInsideAVolumeKeepsStaying()
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var rb = PhysicsScene.Body(crate);
+        var zone = PhysicsScene.Sphere("Zone", new Vector3(0f, 0.5f, 0f), 1f, trigger: true);
+        var log = zone.AddComponent<ContactRecorder>();
+
+        w.Step(300);
+
+        Assert.True(rb.IsSleeping);
+        Assert.Equal((1, 299, 0), (log.TriggerEnters, log.TriggerStays, log.TriggerExits));
+    }
+
+    [Fact]
     public void TwoStaticCollidersNeverReportEachOther()
     {
         var w = new TestWorld(0.02);

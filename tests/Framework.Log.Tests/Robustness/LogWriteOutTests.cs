@@ -106,7 +106,8 @@ public sealed class LogWriteOutTests : IDisposable
         XDebug.StartWriteOut(path);
 
         Engine.Log.Error("broken");
-        XDebug.SafeReleaseWriteOut();
+        LogHelper.OnGameOver(); // the game's end hook releases and flushes the writer
+        Assert.Null(XDebug.WriteOut);
 
         var lines = File.ReadAllLines(path);
         Assert.Equal("earlier run", lines[0]);

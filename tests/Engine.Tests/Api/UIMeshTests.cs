@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Api;
+
+public class UIMeshTests
+{
+    private static (float area, Vector2 min, Vector2 max) Measure(VertexHelper vh)
+    {
+        float area = 0f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < vh.CurrentIndexCount; i += 3)
+        {
+            var a = vh.Vertices[vh.Indices[i]].Position;
+            var b = vh.Vertices[vh.Indices[i + 1]].Position;
+            var c = vh.Vertices[vh.Indices[i + 2]].Position;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+        }
+        foreach (var v in vh.Vertices)
+        {
+            min = Vector2.Min(min, new Vector2(v.Position.X, v.Position.Y));
+            max = Vector2.Max(max, new Vector2(v.Position.X, v.Position.Y));
+        }
+        return (area, min, max);
+    }
+
+    private static Image Filled(FillMethod method, int origin, float amount, bool clockwise = true)
+    {
+        var ui = new UITestScene();
+        var img = ui.Image("Fill", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillClockwise = clockwise;
+        img.FillAmount = amount;
+        return img;
+    }
+
+    // The rectangle runs from (-50,-50) to (50,50); the table gives the filled share and its bounds.
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.3f, true, 0.3f, -50, -50, -20, 50)]
+    [InlineData(FillMethod.Horizontal, 1, 0.3f, true, 0.3f, 20, -50, 50, 50)]
+    [InlineData(FillMethod.Vertical, 1, 0.25f, true, 0.25f, -50, 25, 50, 50)]
+    [InlineData(FillMethod.Radial90, 0, 0.5f, true, 0.5f, -50, -50, 50, 50)]
+    [InlineData(FillMethod.Radial90, 0, 1f, true, 1f, -50, -50, 50, 50)]
+    [InlineData(FillMethod.Radial180, 0, 0.5f, true, 0.5f, -50, -50, 0, 50)]   // from the left over to the top: the left half
+    [InlineData(FillMethod.Radial180, 0, 0.5f, false, 0.5f, 0, -50, 50, 50)]   // counter-clockwise: the right half
+    [InlineData(FillMethod.Radial360, 2, 0.25f, true, 0.25f, 0, 0, 50, 50)]    // from the top, clockwise: the upper-right quarter
+    [InlineData(FillMethod.Radial360, 0, 0.25f, true, 0.25f, -50, -50, 0, 0)]  // from the bottom, clockwise: the lower-left quarter
+    [InlineData(FillMethod.Radial360, 0, 0.625f, true, 0.625f, -50, -50, 50, 50)]
+    [InlineData(FillMethod.Radial360, 3, 1f, false, 1f, -50, -50, 50, 50)]
+    public void Filled_meshes_cover_their_share_from_the_origin(FillMethod method, int origin, float amount, bool clockwise,
+        float share, float x0, float y0, float x1, float y1)
+    {
+        var img = Filled(method, origin, amount, clockwise);
+        var (area, min, max) = Measure(img.GetMesh(1f));
+        Assert.Equal(share * 100 * 100, area, 1);
+        Assert.Equal(new Vector2(x0, y0), Vector2.Round(min));
+        Assert.Equal(new Vector2(x1, y1), Vector2.Round(max));
+    }
+
+    [Fact]
+    public void Nothing_is_drawn_at_zero_fill_and_the_mesh_follows_later_changes()
+    {
+        var img = Filled(FillMethod.Radial360, 0, 0f);
+        Assert.Equal(0, img.GetMesh(1f).CurrentIndexCount);
+        img.FillAmount = 2f;
+        Assert.Equal(10000f, Measure(img.GetMesh(1f)).area, 1);
+        img.RectTransform!.SizeDelta = new Vector2(10, 10);
+        Assert.Equal(100f, Measure(img.GetMesh(1f)).area, 1);
+    }
+
+    [Fact]
+    public void Sliced_images_keep_their_border_and_stretch_the_middle()
+    {
+        var ui = new UITestScene();
+        var tex = new Texture2D(32, 32);
+        var sprite = new Sprite(tex, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), new Vector4(8, 8, 8, 8), "frame");
+        var img = ui.Image("Frame", ui.Root, Vector2.Zero, new Vector2(200, 100));
+        img.Sprite = sprite;
+        img.Type = ImageType.Sliced;
+        var vh = img.GetMesh(1f);
+        Assert.Equal(9 * 6, vh.CurrentIndexCount);
+        // The lower-left corner piece: 8 x 8 canvas units showing 8 x 8 texels.
+        var corner = vh.Vertices[2];
+        Assert.Equal(new Vector3(-92, -42, 0), corner.Position);
+        Assert.Equal(new Vector2(0.25f, 0.25f), corner.Uv);
+        img.FillCenter = false;
+        Assert.Equal(8 * 6, img.GetMesh(1f).CurrentIndexCount);
+        // Smaller than its borders: they shrink in proportion.
+        img.RectTransform!.SizeDelta = new Vector2(8, 8);
+        Assert.Equal(64f, Measure(img.GetMesh(1f)).area, 2);
+    }
+
+    [Theory]
+    // Fixed-width stand-in: size 20 advances 10 per character, lines are 20 tall.
+    [InlineData("aaaa bbbb cccc", 100, 100, 2, 140)]
+    [InlineData("abcdefghijklmno", 100, 100, 2, 150)]
+    [InlineData("one\ntwo\nthree", 100, 100, 3, 50)]
+    [InlineData("one\ntwo\nthree", 100, 45, 2, 50)]   // truncated below the rectangle
+    [InlineData("", 100, 100, 0, 0)]
+    public void Text_wraps_at_spaces_breaks_long_words_and_truncates(string value, float w, float h, int lines, float preferredWidth)
+    {
+        var ui = new UITestScene();
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(w, h));
+        text.FontSize = 20;
+        text.Value = value;
+        var vh = text.GetMesh(1f);
+        var (_, min, max) = Measure(vh);
+        if (lines > 0) Assert.Equal(lines, (int)MathF.Round((h / 2 - min.Y) / 20f + 0.2f));
+        else Assert.Equal(0, vh.CurrentVertCount);
+        Assert.Equal(preferredWidth, text.PreferredWidth, 3);
+        Assert.True(lines == 0 || max.X <= w / 2);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, -49, 50)]
+    [InlineData(TextAnchor.MiddleCenter, -9, 10)]
+    [InlineData(TextAnchor.LowerRight, 31, -30)]
+    public void Text_aligns_its_lines_in_the_rectangle(TextAnchor anchor, float firstGlyphX, float lineTop)
+    {
+        var ui = new UITestScene();
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        text.FontSize = 20;
+        text.Value = "ab";
+        text.Alignment = anchor;
+        var (_, min, max) = Measure(text.GetMesh(1f));
+        Assert.Equal(firstGlyphX, min.X, 3);
+        Assert.Equal(lineTop - 3, max.Y, 3); // glyph boxes start 0.15 x size below the line top
+    }
+}

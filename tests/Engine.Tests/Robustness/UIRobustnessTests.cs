@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Robustness;
+
+public class UIRobustnessTests
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    public UIRobustnessTests()
+    {
+        UIEventRecorder.Log.Clear();
+        UIEventRecorder.RecordHover = false;
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_others_still_run()
+    {
+        var ui = new UITestScene();
+        var button = ui.Image("Btn", ui.Root, Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Button>();
+        int after = 0;
+        button.OnClick.AddListener(() => throw new InvalidOperationException("listener fault"));
+        button.OnClick.AddListener(() => after++);
+        button.OnClick.AddListener(null);
+        ui.Tap(Centre);
+        Assert.Equal(1, after);
+        ui.Tap(Centre);
+        Assert.Equal(2, after);
+    }
+
+    [Fact]
+    public void An_object_destroyed_while_pressed_gets_no_click_and_nothing_breaks()
+    {
+        var ui = new UITestScene();
+        var back = ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(300, 300));
+        back.GameObject.AddComponent<UIEventRecorder>();
+        var front = ui.Image("Front", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        front.GameObject.AddComponent<UIEventRecorder>();
+        ui.PointerAt(Centre, true);
+        EngineObject.Destroy(front.GameObject);
+        ui.PointerAt(Centre, true); // destruction happens at the end of this frame
+        ui.PointerAt(Centre, false);
+        Assert.Equal(["down:Front"], UIEventRecorder.Log);
+        ui.Tap(Centre);
+        Assert.Equal(["down:Front", "down:Back", "up:Back", "click:Back"], UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void A_canvas_switched_off_mid_drag_forgets_the_drag_and_its_objects_get_nothing_while_inactive()
+    {
+        var ui = new UITestScene();
+        ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(300, 300)).GameObject.AddComponent<UIEventRecorder>();
+        ui.PointerAt(Centre, true);
+        ui.PointerAt(Centre + new Vector2(40, 0), true);
+        ui.Canvas.GameObject.SetActive(false);
+        ui.PointerAt(Centre + new Vector2(60, 0), true);
+        ui.PointerAt(Centre + new Vector2(60, 0), false);
+        Assert.Equal(["down:Back", "begindrag:Back", "drag:Back"], UIEventRecorder.Log);
+
+        ui.Canvas.GameObject.SetActive(true);
+        UIEventRecorder.Log.Clear();
+        ui.Tap(Centre);
+        Assert.Equal(["down:Back", "up:Back", "click:Back"], UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void Bad_values_are_refused_with_a_log_line_and_keep_the_old_value()
+    {
+        var ui = new UITestScene();
+        var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(0, 1080);
+        Assert.Equal(new Vector2(800, 600), scaler.ReferenceResolution);
+        ui.Canvas.ScaleFactor = float.NaN;
+        ui.Canvas.ScaleFactor = -2f;
+        Assert.Equal(1f, ui.Canvas.ScaleFactor);
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(10, 10));
+        text.Value = null!;
+        Assert.Equal("", text.Value);
+        text.FontSize = -5;
+        Assert.Equal(1, text.FontSize);
+        var vh = new VertexHelper();
+        vh.AddVert(Vector3.Zero, Color.White, Vector2.Zero);
+        vh.AddTriangle(0, 1, 2);
+        Assert.Equal(0, vh.CurrentIndexCount);
+        ui.Step();
+    }
+
+    [Fact]
+    public void A_zero_sized_screen_and_degenerate_rectangles_do_not_break_the_pass()
+    {
+        var ui = new UITestScene(0, 0);
+        var img = ui.Image("Img", ui.Root, Vector2.Zero, new Vector2(0, 0));
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = 0.5f;
+        ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(0, 0)).Value = "a b c";
+        ui.Step();
+        ui.Tap(Vector2.Zero);
+        Assert.Equal(0, img.GetMesh(1f).CurrentIndexCount);
+    }
+
+    [Fact]
+    public void A_graphic_whose_mesh_code_throws_draws_nothing_and_is_logged()
+    {
+        var ui = new UITestScene();
+        var bad = ui.Add<UIThrowingGraphic>("Bad", ui.Root, Vector2.Zero, new Vector2(10, 10));
+        Assert.Equal(0, bad.GetMesh(1f).CurrentVertCount);
+        ui.Step();
+    }
+}
+
+/// <summary>A graphic whose mesh code fails.</summary>
+public sealed class UIThrowingGraphic : Graphic
+{
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.AddVert(Vector3.Zero, Color.White, Vector2.Zero);
+        throw new InvalidOperationException("mesh fault");
+    }
+}

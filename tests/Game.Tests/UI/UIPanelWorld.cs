@@ -1,0 +1,56 @@
+using TovBasic.UI;
+
+namespace Game.Tests.UI;
+
+/// <summary>
+/// A headless world with the boot scene's UI root (an overlay "Canvas" with "Main" and an event
+/// system), a game root that only carries the UI manager, and templates from this folder's fixtures.
+/// </summary>
+public sealed class UIPanelWorld
+{
+    public UIPanelWorld()
+    {
+        Backend = new HeadlessBackend(1.0 / 60.0, 1280, 720);
+        World = new World(Backend);
+        Loop = new FrameLoop(World);
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "UI", "Fixtures");
+
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.Layer = 5;
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var main = GameObject.CreateUI("Main", canvas.Transform).RectTransform!;
+        main.AnchorMin = Vector2.Zero;
+        main.AnchorMax = Vector2.One;
+        main.SizeDelta = Vector2.Zero;
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        // Inactive, so the root's own start-up (scene loads, tuning asset) does not run.
+        var rootObject = new GameObject("GameMain");
+        rootObject.SetActive(false);
+        Root = rootObject.AddComponent<GameMain>();
+        Root.UIMgr = new UIMgr(new AssetLoader(""));
+        GameMain.Ins = Root;
+    }
+
+    public HeadlessBackend Backend { get; }
+    public World World { get; }
+    public FrameLoop Loop { get; }
+    public GameMain Root { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Loop.RunFrame();
+    }
+
+    /// <summary>Presses and releases the pointer at a screen point (pixels, origin bottom-left).</summary>
+    public void Click(Vector2 screen)
+    {
+        Backend.Scripted.PointerPosition = screen;
+        Backend.Scripted.PointerHeld = true;
+        Step();
+        Backend.Scripted.PointerHeld = false;
+        Step();
+    }
+}
