@@ -24,6 +24,23 @@ public class ProgramTests
         Assert.Contains(lines, l => l.Contains("no gallery scene 'nothing'"));
     }
 
+    [Theory]
+    [InlineData("primitives")]
+    [InlineData("transparency")]
+    [InlineData("particles")]
+    [InlineData("lines")]
+    [InlineData("poses")]
+    [InlineData("looks")]
+    [InlineData("crowd")]
+    [InlineData("pose:Fall_Down")]
+    [InlineData("scene:Scenes/Level1")]
+    public void EveryGallerySceneBuildsAndRuns(string name)
+    {
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3", "--gallery", name }));
+        Assert.NotNull(Engine.Camera.Main);
+        Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());
+    }
+
     [WindowFact]
     public void ScreenshotSavesThePngOfTheLastFrame()
     {
