@@ -22,6 +22,7 @@ public static class GalleryScenes
             content?.Instantiate(World.Current, null);
             return content is not null;
         }
+        if (name == UiDrawing.UiGallery.Name || name.StartsWith(UiDrawing.UiGallery.Name + ":", StringComparison.Ordinal)) return UiDrawing.UiGallery.Build(name);
         if (name.StartsWith("pose:", StringComparison.Ordinal))
         {
             var state = name["pose:".Length..];
@@ -41,7 +42,6 @@ public static class GalleryScenes
             case "poses": Poses(); return true;
             case "looks": Looks(); return true;
             case "crowd": Crowd(); return true;
-            case UiDrawing.UiGallery.Name: UiDrawing.UiGallery.Build(); return true;
             case "widgets": UIWidgetGallery.Build(); return true;
             case RolesGallery.Name: RolesGallery.Build(); return true;
             default: return false;

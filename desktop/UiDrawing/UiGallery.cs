@@ -5,7 +5,8 @@ namespace Desktop.UiDrawing;
 
 /// <summary>
 /// A screen of UI widgets, each alone in its own labelled tile: simple, sliced and filled images,
-/// texts with alignment and wrapping, buttons, and a scroll view with a grid layout.
+/// texts with alignment and wrapping, buttons, and a scroll view with a grid layout ("ui"), or one
+/// of them alone and enlarged ("ui:radial360").
 /// </summary>
 internal static class UiGallery
 {
@@ -16,8 +17,16 @@ internal static class UiGallery
     private static readonly Color Accent = new(0.95f, 0.62f, 0.2f);
     private static readonly Color Teal = new(0.25f, 0.72f, 0.7f);
 
-    public static void Build()
+    /// <summary>The widgets that can be shown alone, as "ui:KEY".</summary>
+    public static IReadOnlyList<string> Keys { get; } =
+        ["simple", "sliced", "horizontal", "vertical", "radial90", "radial180", "radial360", "alpha", "text", "buttons", "scroll"];
+
+    /// <summary>"ui" builds every tile; "ui:KEY" one tile, centred and doubled. False for an unknown key.</summary>
+    public static bool Build(string name)
     {
+        string? only = name.StartsWith(Name + ":", StringComparison.Ordinal) ? name[(Name.Length + 1)..] : null;
+        if (only is not null && !Keys.Contains(only)) return false;
+
         var canvasGo = GameObject.CreateUI("Canvas");
         canvasGo.Layer = 5;
         canvasGo.AddComponent<Canvas>();
@@ -30,72 +39,79 @@ internal static class UiGallery
         Stretch(Add<Image>("Backdrop", root).RectTransform!).GameObject.GetComponent<Image>()!.Color = Backdrop;
 
         var atlas = Resources.Load<SpriteAtlas>("UI/PlayAtlas");
-        var frame = FrameSprite();
-
-        // Row 1: images.
-        var simple = TileAt(root, 0, 0, "Simple");
-        var face = Child<Image>(simple, "Face", new Vector2(0, -10), new Vector2(96, 96));
-        face.Sprite = atlas?.GetSprite("img_face");
-        face.PreserveAspect = true;
-
-        var sliced = TileAt(root, 1, 0, "Sliced");
-        var box = Child<Image>(sliced, "Frame", new Vector2(0, -10), new Vector2(200, 90));
-        box.Sprite = frame;
-        box.Type = ImageType.Sliced;
-        box.Color = Teal;
-
-        var horizontal = TileAt(root, 2, 0, "Filled horizontal 0.6");
-        var bg = Child<Image>(horizontal, "BarBack", new Vector2(0, -10), new Vector2(220, 30));
-        bg.Sprite = atlas?.GetSprite("img_barbg");
-        var bar = Child<Image>(horizontal, "Bar", new Vector2(0, -10), new Vector2(220, 30));
-        bar.Sprite = atlas?.GetSprite("jdt4");
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0.6f;
-
-        var vertical = TileAt(root, 3, 0, "Filled vertical 0.35");
-        var column = Child<Image>(vertical, "Column", new Vector2(0, -10), new Vector2(50, 100));
-        column.Color = Accent;
-        column.Type = ImageType.Filled;
-        column.FillMethod = FillMethod.Vertical;
-        column.FillAmount = 0.35f;
-
-        // Row 2: radial fills and a tinted, half transparent image.
-        var radials = new[] { (FillMethod.Radial90, 0.5f, "Radial 90, 0.5"), (FillMethod.Radial180, 0.75f, "Radial 180, 0.75"), (FillMethod.Radial360, 0.625f, "Radial 360, 0.625") };
-        for (int i = 0; i < radials.Length; i++)
+        int slot = 0;
+        RectTransform? Tile(string key, string title, bool wide = false)
         {
-            var (method, amount, label) = radials[i];
-            var t = TileAt(root, i, 1, label);
+            if (only is not null && only != key) return null;
+            int index = only is null ? slot++ : -1;
+            return TileAt(root, index, title, wide);
+        }
+
+        if (Tile("simple", "Simple") is { } simple)
+        {
+            var face = Child<Image>(simple, "Face", new Vector2(0, -10), new Vector2(96, 96));
+            face.Sprite = atlas?.GetSprite("img_face");
+            face.PreserveAspect = true;
+        }
+        if (Tile("sliced", "Sliced") is { } sliced)
+        {
+            var box = Child<Image>(sliced, "Frame", new Vector2(0, -10), new Vector2(200, 90));
+            box.Sprite = FrameSprite();
+            box.Type = ImageType.Sliced;
+            box.Color = Teal;
+        }
+        if (Tile("horizontal", "Filled horizontal 0.6") is { } horizontal)
+        {
+            var bg = Child<Image>(horizontal, "BarBack", new Vector2(0, -10), new Vector2(220, 30));
+            bg.Sprite = atlas?.GetSprite("img_barbg");
+            var bar = Child<Image>(horizontal, "Bar", new Vector2(0, -10), new Vector2(220, 30));
+            bar.Sprite = atlas?.GetSprite("jdt4");
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = 0.6f;
+        }
+        if (Tile("vertical", "Filled vertical 0.35") is { } vertical)
+        {
+            var column = Child<Image>(vertical, "Column", new Vector2(0, -10), new Vector2(50, 100));
+            column.Color = Accent;
+            column.Type = ImageType.Filled;
+            column.FillMethod = FillMethod.Vertical;
+            column.FillAmount = 0.35f;
+        }
+        var radials = new[] { ("radial90", FillMethod.Radial90, 0.5f, "Radial 90, 0.5"), ("radial180", FillMethod.Radial180, 0.75f, "Radial 180, 0.75"), ("radial360", FillMethod.Radial360, 0.625f, "Radial 360, 0.625") };
+        foreach (var (key, method, amount, label) in radials)
+        {
+            if (Tile(key, label) is not { } t) continue;
             var dial = Child<Image>(t, "Dial", new Vector2(0, -10), new Vector2(100, 100));
-            dial.Color = i == 2 ? Accent : Teal;
+            dial.Color = method == FillMethod.Radial360 ? Accent : Teal;
             dial.Type = ImageType.Filled;
             dial.FillMethod = method;
             dial.FillAmount = amount;
         }
-        var alpha = TileAt(root, 3, 1, "Tint and alpha 0.5");
-        var under = Child<Image>(alpha, "Under", new Vector2(-25, -10), new Vector2(90, 90));
-        under.Color = Teal;
-        var over = Child<Image>(alpha, "Over", new Vector2(25, -10), new Vector2(90, 90));
-        over.Color = Accent.WithAlpha(0.5f);
-
-        // Row 3: texts, buttons, a scroll view.
-        var texts = TileAt(root, 0, 2, "Text: wrap, align");
-        var para = Child<Text>(texts, "Paragraph", new Vector2(0, -12), new Vector2(250, 110));
-        para.Value = "Standing still charges the gauge; a full gauge lets the gas out.";
-        para.FontSize = 20;
-        para.Alignment = TextAnchor.UpperLeft;
-        var right = Child<Text>(texts, "Right", new Vector2(0, -12), new Vector2(250, 110));
-        right.Value = "lower right";
-        right.FontSize = 16;
-        right.Color = Accent;
-        right.Alignment = TextAnchor.LowerRight;
-
-        var buttons = TileAt(root, 1, 2, "Buttons");
-        MakeButton(buttons, "btn_Start", "Start", new Vector2(0, 20), atlas, interactable: true);
-        MakeButton(buttons, "btn_Off", "Disabled", new Vector2(0, -45), atlas, interactable: false);
-
-        var scrollTile = TileAt(root, 2, 2, "Scroll view + grid", wide: true);
-        BuildScroll(scrollTile);
+        if (Tile("alpha", "Tint and alpha 0.5") is { } alpha)
+        {
+            Child<Image>(alpha, "Under", new Vector2(-25, -10), new Vector2(90, 90)).Color = Teal;
+            Child<Image>(alpha, "Over", new Vector2(25, -10), new Vector2(90, 90)).Color = Accent.WithAlpha(0.5f);
+        }
+        if (Tile("text", "Text: wrap, align") is { } texts)
+        {
+            var para = Child<Text>(texts, "Paragraph", new Vector2(0, -12), new Vector2(250, 110));
+            para.Value = "Standing still charges the gauge; a full gauge lets the gas out.";
+            para.FontSize = 20;
+            para.Alignment = TextAnchor.UpperLeft;
+            var right = Child<Text>(texts, "Right", new Vector2(0, -12), new Vector2(250, 110));
+            right.Value = "lower right";
+            right.FontSize = 16;
+            right.Color = Accent;
+            right.Alignment = TextAnchor.LowerRight;
+        }
+        if (Tile("buttons", "Buttons") is { } buttons)
+        {
+            MakeButton(buttons, "btn_Start", "Start", new Vector2(0, 20), atlas, interactable: true);
+            MakeButton(buttons, "btn_Off", "Disabled", new Vector2(0, -45), atlas, interactable: false);
+        }
+        if (Tile("scroll", "Scroll view + grid", wide: true) is { } scrollTile) BuildScroll(scrollTile);
+        return true;
     }
 
     private static void MakeButton(RectTransform parent, string name, string caption, Vector2 at, SpriteAtlas? atlas, bool interactable)
@@ -146,16 +162,23 @@ internal static class UiGallery
         }
     }
 
-    // Tiles: 4 columns x 3 rows of 300 x 220 on the 1280 x 720 reference canvas.
-    private static RectTransform TileAt(Transform root, int col, int row, string title, bool wide = false)
+    // Tiles: 4 columns x 3 rows of 300 x 225 on the 1280 x 720 reference canvas; index -1 is one tile, centred and doubled.
+    private static RectTransform TileAt(Transform root, int index, string title, bool wide)
     {
         var img = Add<Image>("Tile " + title, root);
         img.Color = Tile;
         img.RaycastTarget = false;
         var rt = img.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
         rt.SizeDelta = new Vector2(wide ? 610 : 300, 225);
-        rt.AnchoredPosition = new Vector2(15 + col * 315, -15 - row * 235);
+        if (index < 0)
+        {
+            rt.LocalScale = new Vector3(wide ? 1.8f : 2.5f, wide ? 1.8f : 2.5f, 1f);
+        }
+        else
+        {
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
+            rt.AnchoredPosition = new Vector2(15 + index % 4 * 315, -15 - index / 4 * 235);
+        }
         var caption = Child<Text>(rt, "Title", Vector2.Zero, Vector2.Zero);
         var crt = caption.RectTransform!;
         crt.AnchorMin = new Vector2(0, 1);

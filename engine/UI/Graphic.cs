@@ -93,6 +93,12 @@ public abstract class Graphic : UIBehaviour
     {
         var rt = RectTransform;
         var r = rt is null ? default : rt.Rect;
+        // Scale-dependent meshes (text) follow the drawn scale: canvas scale times any scaling above.
+        if (MeshDependsOnScale && rt is not null)
+        {
+            float drawn = MathF.Abs(rt.LossyScale.Y);
+            if (drawn > 1e-4f && float.IsFinite(drawn)) canvasScale = drawn;
+        }
         if (meshDirty || r != meshRect || (MeshDependsOnScale && canvasScale != meshScale) || MeshOutdated)
         {
             meshRect = r;

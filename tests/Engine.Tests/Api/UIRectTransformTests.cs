@@ -98,6 +98,30 @@ public class UIRectTransformTests
     }
 
     [Fact]
+    public void Instantiated_ui_keeps_anchored_positions_under_a_new_parent()
+    {
+        var ui = new UITestScene();
+        var panel = GameObject.CreateUI("Panel").RectTransform!;
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.SizeDelta = Vector2.Zero;
+        panel.AnchoredPosition = new Vector2(7, 9);
+        var bar = GameObject.CreateUI("Bar", panel).RectTransform!;
+        bar.AnchorMin = bar.AnchorMax = bar.Pivot = new Vector2(0.5f, 1f);
+        bar.SizeDelta = new Vector2(480, 40);
+        bar.AnchoredPosition = new Vector2(0, -28);
+
+        var copy = EngineObject.Instantiate(panel.GameObject, ui.Root).RectTransform!;
+        ui.Step();
+        var copiedBar = (RectTransform)copy.GetChild(0);
+        Assert.Equal(new Vector2(7, 9), copy.AnchoredPosition);
+        Assert.Equal(new Rect(-640, -360, 1280, 720), copy.Rect);
+        Assert.Equal(new Vector2(0, -28), copiedBar.AnchoredPosition);
+        Assert.Equal(new Vector3(0, 360 - 28, 0), copiedBar.LocalPosition);
+        Assert.Equal(new Vector3(640 + 7, 360 + 9 + 332, 0), copiedBar.Position);
+    }
+
+    [Fact]
     public void World_corners_follow_the_canvas_scale()
     {
         var ui = new UITestScene(1600, 900);
