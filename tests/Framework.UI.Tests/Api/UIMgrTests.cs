@@ -159,6 +159,21 @@ public class UIMgrTests
     }
 
     [Fact]
+    public void A_panel_of_another_close_type_is_forgotten_and_left_as_it_is()
+    {
+        var (world, mgr) = Make();
+        var panel = mgr.CreateUIByPath<StrayClosePanel>("UI/StrayClose")!;
+        panel.Close();
+        world.Step();
+
+        Assert.True(panel);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Equal(0, mgr.OpenCount);
+        Assert.Equal(0, mgr.KeptCount("UI/StrayClose"));
+        Assert.NotSame(panel, mgr.CreateUIByPath<StrayClosePanel>("UI/StrayClose", true));
+    }
+
+    [Fact]
     public void A_panel_destroyed_elsewhere_is_only_forgotten()
     {
         var (world, mgr) = Make();

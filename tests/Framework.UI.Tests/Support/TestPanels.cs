@@ -31,3 +31,9 @@ public class DeepPanel : UIBase
 {
     public override int UIDepth => 150;
 }
+
+/// <summary>A panel with a close type the manager neither destroys nor keeps.</summary>
+public class StrayClosePanel : UIBase
+{
+    public override int CloseType => 2;
+}
