@@ -341,7 +341,13 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is not { } b) return;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (!rb.IsKinematic) ApplyMass(rb);
+        if (rb.IsKinematic)
+        {
+            // Jitter2 keeps a kinematic body moving at its velocity; ours stay put unless moved.
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        else ApplyMass(rb);
         filterDirty = true;
     }
 

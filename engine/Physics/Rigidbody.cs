@@ -112,25 +112,25 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Linear velocity in units per second.</summary>
+    /// <summary>Linear velocity in units per second. Kinematic bodies ignore it: they move only when moved.</summary>
     public Vector3 Velocity
     {
         get => LiveBody() is { } b ? (Vector3)b.Velocity : Vector3.Zero;
         set
         {
             if (!IsFinite(value)) { Log.Error($"Rigidbody.Velocity must be finite, not {value}"); return; }
-            if (LiveBody() is { } b && b.MotionType != MotionType.Static) b.Velocity = value;
+            if (LiveBody() is { } b && !isKinematic) b.Velocity = value;
         }
     }
 
-    /// <summary>Angular velocity in radians per second, about world axes.</summary>
+    /// <summary>Angular velocity in radians per second, about world axes. Kinematic bodies ignore it.</summary>
     public Vector3 AngularVelocity
     {
         get => LiveBody() is { } b ? (Vector3)b.AngularVelocity : Vector3.Zero;
         set
         {
             if (!IsFinite(value)) { Log.Error($"Rigidbody.AngularVelocity must be finite, not {value}"); return; }
-            if (LiveBody() is { } b && b.MotionType != MotionType.Static) b.AngularVelocity = value;
+            if (LiveBody() is { } b && !isKinematic) b.AngularVelocity = value;
         }
     }
 

@@ -214,4 +214,38 @@ public class PhysicsBodyTests
         Assert.InRange(player.Transform.Position.X, 2.18f, 2.21f);
         Assert.Equal(10 * step, player.Transform.Position.Z, 2);
     }
+
+    [Fact]
+    public void ScaledDynamicBodyGrowsInThePhysicsAndKeepsItsMass()
+    {
+        var w = new TestWorld(0.02);
+        var crate = PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false, mass: 2f);
+        w.Step();
+        crate.Transform.LocalScale = new Vector3(3f, 1f, 1f);
+        w.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out var hit));
+        Assert.Equal(3.5f, hit.Distance, 2);
+        rb.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        Assert.Equal(2f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresVelocityAndStopsWhenSwitchedFromDynamic()
+    {
+        var w = new TestWorld(0.02);
+        var go = PhysicsScene.Box("Mover", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(go, gravity: false);
+        w.Step();
+        rb.Velocity = new Vector3(5f, 0f, 0f);
+        w.Step(5);
+        rb.IsKinematic = true;
+        float x = go.Transform.Position.X;
+        rb.Velocity = new Vector3(5f, 0f, 0f);
+        w.Step(5);
+
+        Assert.True(x > 0.4f);
+        Assert.Equal(x, go.Transform.Position.X, 4);
+    }
 }
