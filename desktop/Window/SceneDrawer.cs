@@ -105,6 +105,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawParticles(reg, rcam);
+        // Billboards are batched: draw them while depth writes are still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         DrawLines(reg, camPos);
         Rlgl.DrawRenderBatchActive();

@@ -9,6 +9,9 @@ public struct Particle
     public Vector3 Velocity;
     public Color Color;
     public float Size;
+
+    /// <summary>This particle's size at birth (the system's start size, varied).</summary>
+    public float BirthSize;
     public float Age;
     public float Lifetime;
 

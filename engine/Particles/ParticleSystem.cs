@@ -20,6 +20,8 @@ public sealed class ParticleSystem : Behaviour
     [SerializeField] private Color startColor = Color.White;
     [SerializeField] private Color endColor = new(1f, 1f, 1f, 0f);
     [SerializeField] private float startSize = 0.5f;
+    [SerializeField] private float sizeVariation = 0.3f;
+    [SerializeField] private float lifetimeVariation;
     [SerializeField] private float endSize = 1f;
     [SerializeField] private float startLifetime = 2f;
     [SerializeField] private float startSpeed = 1f;
@@ -61,6 +63,12 @@ public sealed class ParticleSystem : Behaviour
     public Color EndColor { get => endColor; set => endColor = value; }
 
     public float StartSize { get => startSize; set => startSize = Math.Max(0f, value); }
+
+    /// <summary>Share by which a particle's start size may fall short of <see cref="StartSize"/> (0..1); clouds look less regular.</summary>
+    public float SizeVariation { get => sizeVariation; set => sizeVariation = MathUtil.Clamp01(value); }
+
+    /// <summary>Share by which a particle's lifetime may fall short of <see cref="StartLifetime"/> (0..1).</summary>
+    public float LifetimeVariation { get => lifetimeVariation; set => lifetimeVariation = MathUtil.Clamp01(value); }
 
     /// <summary>Size at death, relative to the start size.</summary>
     public float EndSize { get => endSize; set => endSize = Math.Max(0f, value); }
@@ -188,7 +196,6 @@ public sealed class ParticleSystem : Behaviour
     {
         var gravity = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        float sizeTo = startSize * endSize;
         for (int i = 0; i < count;)
         {
             ref var p = ref particles[i];
@@ -202,7 +209,7 @@ public sealed class ParticleSystem : Behaviour
             p.Position += p.Velocity * dt;
             float t = p.Age / p.Lifetime;
             p.Color = Color.Lerp(startColor, endColor, t);
-            p.Size = startSize + (sizeTo - startSize) * t;
+            p.Size = p.BirthSize * (1f + (endSize - 1f) * t);
             i++;
         }
     }
@@ -262,14 +269,16 @@ public sealed class ParticleSystem : Behaviour
         float r = shapeRadius * MathF.Sqrt(Next01());
         float a = Next01() * MathF.PI * 2f;
         var offset = (side * MathF.Cos(a) + up * MathF.Sin(a)) * r;
+        float size = startSize * (1f - sizeVariation * Next01());
         particles[count++] = new Particle
         {
             Position = t.Position + Vector3.Transform(offset, rot),
             Velocity = Vector3.Transform(local, rot) * startSpeed,
             Color = startColor,
-            Size = startSize,
+            Size = size,
+            BirthSize = size,
             Age = 0f,
-            Lifetime = startLifetime,
+            Lifetime = startLifetime * (1f - lifetimeVariation * Next01()),
         };
     }
 
