@@ -144,4 +144,51 @@ public sealed class NpcTests : IDisposable
         // A second knock-down request while down did not restart the timer: up after 1 s plus one update.
         Assert.InRange(scene.World.Clock.FixedStepCount, 50, 54);
     }
+
+    [Theory]
+    [InlineData(RoleState.Warning, false)]
+    [InlineData(RoleState.Hurt, true)]
+    [InlineData(RoleState.Find, true)]
+    public void Leaving_the_gas_clears_the_mark_only_during_the_alarm(RoleState state, bool stillMarked)
+    {
+        var player = scene.AddPlayer(Vector3.Zero);
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 1.5f), yaw: 180f);
+        scene.Run();
+        player.StateMachine.GoState(RoleState.Fart);
+        player.Fart.LocalScale = new Vector3(4f);
+        scene.Run(2);
+        Assert.Equal(RoleState.Warning, npc.StateMachine.StateId);
+
+        npc.StateMachine.GoState(state);
+        npc.GetComponent<Rigidbody>()!.Position = new Vector3(0f, 0f, 12f);
+        scene.Run(2);
+
+        Assert.Equal(state, npc.StateMachine.StateId);
+        Assert.Equal(stillMarked, npc.IsWarning);
+    }
+
+    [Fact]
+    public void Later_alarms_move_the_npcs_marker_which_goes_with_the_npc()
+    {
+        var player = scene.AddPlayer(Vector3.Zero);
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f));
+        var quiet = scene.AddNpc<Pass>(new Vector3(6f, 0f, 6f));
+        var added = scene.Listen(EventKey.WARNINGADD);
+        var moved = scene.Listen(EventKey.WARNINGPOS);
+        scene.Run();
+
+        npc.GoWarning();
+        Assert.Equal((1, 0), (added.Count, moved.Count));
+        var marker = GameObject.CreateUI("Marker").AddComponent<Image>();
+        npc.Fire = marker;
+        npc.StateMachine.GoState(RoleState.Hurt);
+        npc.GoWarning();
+        Assert.Equal((1, 1), (added.Count, moved.Count));
+        Assert.Same(npc, moved.LastNpc);
+
+        EngineObject.Destroy(npc.GameObject);
+        EngineObject.Destroy(quiet.GameObject);
+        scene.Run();
+        Assert.True(marker == null, "the marker outlived its NPC");
+    }
 }
