@@ -168,8 +168,10 @@ public sealed class UIMgr
     public void Close(long uiGUID, bool force)
     {
         if (!m_UIOpening.Remove(uiGUID, out var ui) || !ui || !ui.GameObject) return;
-        // Unregistered before OnClose, so a panel that closes itself from there is not closed twice.
-        ui.OnClose();
+        // Unregistered before OnClose, so a panel that closes itself from there is not closed twice;
+        // a faulty OnClose is logged and the panel still goes away (or is kept) as its type says.
+        try { ui.OnClose(); }
+        catch (Exception e) { Log.Exception(e); }
         if (force || ui.CloseType == 0)
         {
             EngineObject.Destroy(ui.GameObject);

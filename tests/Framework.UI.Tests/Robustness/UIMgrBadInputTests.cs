@@ -90,4 +90,20 @@ public class UIMgrBadInputTests
         Assert.True(kept);
         Assert.False(kept.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_failing_close_handler_is_logged_and_the_panel_still_closes()
+    {
+        var world = new UITestWorld();
+        var mgr = new UIMgr(new AssetLoader(""));
+        var panel = mgr.CreateUIByPath<FaultyClosePanel>("UI/FaultyClose")!;
+        using var log = new LogCapture();
+
+        panel.Close();
+        world.Step();
+
+        Assert.True(log.Contains("close handler failed"));
+        Assert.False(panel);
+        Assert.Equal(0, mgr.OpenCount);
+    }
 }

@@ -37,3 +37,9 @@ public class StrayClosePanel : UIBase
 {
     public override int CloseType => 2;
 }
+
+/// <summary>A panel whose close handler fails.</summary>
+public class FaultyClosePanel : UIBase
+{
+    public override void OnClose() => throw new InvalidOperationException("close handler failed");
+}
