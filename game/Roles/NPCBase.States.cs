@@ -184,12 +184,12 @@ public partial class NPCBase
         public override void OnEnd() => Stop(false);
     }
 
-    /// <summary>Stops and greets for two seconds.</summary>
-    public class RoleGreet : StateBase
+    /// <summary>Stands idle for two seconds, then goes back to what it interrupted.</summary>
+    public abstract class IdleThenBack : StateBase
     {
         private float t;
 
-        public RoleGreet(RoleState id, Transform transform) : base(id, transform) { }
+        protected IdleThenBack(RoleState id, Transform transform) : base(id, transform) { }
 
         public override void OnEnter()
         {
@@ -204,6 +204,12 @@ public partial class NPCBase
             t = 0f;
             Machine?.BackState();
         }
+    }
+
+    /// <summary>Stops and greets for two seconds.</summary>
+    public class RoleGreet : IdleThenBack
+    {
+        public RoleGreet(RoleState id, Transform transform) : base(id, transform) { }
     }
 
     /// <summary>The alarm: stops, looks around, reddens while in the gas, chases once red and in sight.</summary>
@@ -440,24 +446,8 @@ public partial class NPCBase
     }
 
     /// <summary>Stands still for two seconds after catching the player.</summary>
-    public class RoleWin : StateBase
+    public class RoleWin : IdleThenBack
     {
-        private float t;
-
         public RoleWin(RoleState id, Transform transform) : base(id, transform) { }
-
-        public override void OnEnter()
-        {
-            Play("Idle");
-            Stop(true);
-        }
-
-        public override void OnUpdate()
-        {
-            t += Time.FixedDeltaTime;
-            if (t < 2f) return;
-            t = 0f;
-            Machine?.BackState();
-        }
     }
 }
