@@ -263,7 +263,13 @@ public sealed class UIMgr
         }
         // Cleared even on failure, so a later request can try again.
         __loadStateDic.Remove(uiPath);
-        if (__loadActionDic.Remove(uiPath, out var waiting)) waiting(instance);
+        if (!__loadActionDic.Remove(uiPath, out var waiting)) return;
+        // In request order; one failing callback does not keep the panel from the others.
+        foreach (var d in waiting.GetInvocationList())
+        {
+            try { ((Action<GameObject?>)d)(instance); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     private GameObject? Open(GameObject template, AssetHandle handle, string uiPath)

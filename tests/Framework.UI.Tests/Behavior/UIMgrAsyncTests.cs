@@ -15,6 +15,7 @@ public class UIMgrAsyncTests
         var calls = new List<(string who, GameObject? go)>();
 
         mgr.CreateUIByPathAsync("UI/Counting", go => calls.Add(("first", go)));
+        mgr.CreateUIByPathAsync("UI/Counting", _ => throw new InvalidOperationException("a faulty callback"));   // must not starve the later ones
         mgr.CreateUIByPathAsync("UI/Counting", go => calls.Add(("second", go)), onlyOne: false);
         mgr.CreateUIByPathAsync<CountingPanel>("UI/Counting", p => calls.Add(("typed", p?.GameObject)));
         Assert.True(mgr.IsLoading("UI/Counting"));
