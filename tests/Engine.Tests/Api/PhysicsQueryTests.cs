@@ -149,5 +149,22 @@ public class PhysicsQueryTests
         Assert.Equal(4f, b.Size.X, 3); // radius 0.5 x the largest scale axis
     }
 
+    [Theory]
+    [InlineData(5f, 0f, 1f, 0f)]    // outside: the nearest face point
+    [InlineData(0.5f, 0f, 0.5f, 0f)] // inside: the point itself
+    [InlineData(3f, 3f, 1f, 1f)]    // off a corner (the box is 2 x 2 x 2)
+    public void ClosestPointOnABox(float x, float y, float ex, float ey)
+    {
+        var w = new TestWorld(0.02);
+        var box = PhysicsScene.Box("Box", Vector3.Zero, new Vector3(2f, 2f, 2f)).GetComponent<BoxCollider>()!;
+        w.Step();
+
+        var p = box.ClosestPoint(new Vector3(x, y, 0f));
+
+        Assert.Equal(ex, p.X, 2);
+        Assert.Equal(ey, p.Y, 2);
+        Assert.Equal(0f, p.Z, 2);
+    }
+
     private static string[] Names(Collider[] cs) => cs.Select(c => c.GameObject.Name).ToArray();
 }
