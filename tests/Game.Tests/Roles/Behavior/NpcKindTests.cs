@@ -143,4 +143,29 @@ public sealed class NpcKindTests : IDisposable
         Assert.Empty(npcEntered);
         Assert.Empty(playerEntered);
     }
+
+    [Fact]
+    public void Guard_pushed_off_its_spot_runs_home_and_idles_again()
+    {
+        var player = PlayerOutOfSight();
+        var guard = scene.AddNpc<ZhanLi>(Vector3.Zero, setup: z =>
+        {
+            z.Speed = 2f;
+            z.Anis = ["Idle_Wave"];
+        });
+        scene.Run();
+        var body = guard.GetComponent<Rigidbody>()!;
+        var animator = guard.GetComponent<Animator>()!;
+        Assert.Equal("Idle_Wave", animator.CurrentStateName);
+
+        body.Position = new Vector3(4f, 0f, 0f);
+        scene.Run();
+        Assert.Equal("Running", animator.CurrentStateName);
+        Assert.InRange(-body.Velocity.X, 1.95f, 2.001f);
+
+        Assert.True(scene.RunUntil(() => animator.CurrentStateName == "Idle_Wave", 100), "never got home");
+        Assert.InRange(body.Position.X, 1.9f, 2.01f);
+        Assert.Equal(RoleState.Stand, guard.StateMachine.StateId);
+        Assert.Equal(RoleState.Stand, player.StateMachine.StateId);
+    }
 }

@@ -109,17 +109,23 @@ public sealed class NpcTests : IDisposable
         var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f));
         scene.Run();
         var body = npc.GetComponent<SkinnedMeshRenderer>()!;
+        var marker = GameObject.CreateUI("Marker").AddComponent<Image>();
+        marker.Type = ImageType.Filled;
+        npc.Fire = marker;
         npc.colorR = 0.25f;
         npc.isReset = true;
 
         var seen = new List<float>();
+        var shown = new List<float>();
         for (int i = 0; i < 3; i++)
         {
             scene.Run();
             seen.Add(npc.colorR);
+            shown.Add(MathF.Round(marker.FillAmount, 4));
             if (i == 0) Assert.Equal(0.85f, body.Material.Color.G, 4);
         }
         Assert.Equal([0.15f, 0.05f, -0.05f], seen.Select(v => MathF.Round(v, 4)));
+        Assert.Equal([0.15f, 0.05f, 0f], shown);
         Assert.True(npc.isReset);
 
         scene.Run();
