@@ -40,7 +40,12 @@ public class GameLevelBench
         Run(() => GameMain.Ins.CurrGameState == GameState.Play, 600);
         if (!RoleScripts)
         {
-            foreach (var b in EngineObject.FindObjectsOfType<RoleBase>()) b.Enabled = false;
+            foreach (var b in EngineObject.FindObjectsOfType<RoleBase>())
+            {
+                b.Enabled = false;
+                // Without their scripts the NPCs would coast on their last velocity into the walls.
+                if (b.GetComponent<Rigidbody>() is { } body) body.Velocity = System.Numerics.Vector3.Zero;
+            }
             foreach (var b in EngineObject.FindObjectsOfType<TriggerCtrl>()) b.Enabled = false;
             foreach (var b in EngineObject.FindObjectsOfType<WarningCtrl>()) b.Enabled = false;
             foreach (var b in EngineObject.FindObjectsOfType<DrawLine>()) b.Enabled = false;
@@ -57,14 +62,20 @@ public class GameLevelBench
 
     private void StepOnce()
     {
-        // Keep the level in play: the gas value stays mid-bar, so it neither wins nor bursts.
+        // Steady play: the player stands (the gauge never fills, so no release starts) and the
+        // gas value stays mid-bar, so the level neither wins nor bursts; the NPCs walk their paths.
         hud.currFart = hud.allFart * 0.5f;
+        hud.Cao.FillAmount = 0f;
         loop.RunFrame();
     }
 
     private void Run(Func<bool> done, int maxFrames)
     {
-        for (int i = 0; i < maxFrames && !done(); i++) loop.RunFrame();
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            world.Scenes.WaitForReads();
+            loop.RunFrame();
+        }
         if (!done()) throw new InvalidOperationException("the level did not reach play");
     }
 
