@@ -99,7 +99,7 @@ public static class CharacterPoses
         p.HeadYaw = 55f * s;
         p.SpineYaw = 15f * s;
         p.HeadPitch = -4f;
-        p.RightShoulderPitch = 150f; p.RightShoulderRoll = 20f; p.RightElbow = 120f;
+        p.RightShoulderPitch = 95f; p.RightShoulderRoll = 30f; p.RightElbow = 125f;
         return p;
     }
 
@@ -187,7 +187,7 @@ public static class CharacterPoses
     private static CharacterPose Phone(float phase)
     {
         var p = Idle(phase);
-        p.RightShoulderPitch = 40f; p.RightShoulderRoll = 25f; p.RightElbow = 150f;
+        p.RightShoulderPitch = 55f; p.RightShoulderRoll = 40f; p.RightElbow = 150f;
         p.HeadRoll = 10f;
         p.HeadPitch = 6f + 4f * Wave(phase, 2f);
         p.LeftShoulderPitch = 25f; p.LeftElbow = 70f;
