@@ -31,6 +31,9 @@ public class UIPlay : UIMain
     public bool isFanged;
     public Action<Vector3, bool>? act;
 
+    /// <summary>Optional label showing the level number; set in Init.</summary>
+    public Text? LevelText;
+
     private bool registered;
     private bool levelReady;
     private Sprite? spriteLv, spriteJianbian, spriteJdt3, spriteJdt4;
@@ -77,6 +80,7 @@ public class UIPlay : UIMain
         Cao.Sprite = GetSprite(ref spriteLv, "img_lv");
         Tiao.Sprite = GetSprite(ref spriteJdt4, "jdt4");
         Cao.FillAmount = 0f;
+        if (LevelText) LevelText!.Value = "Level " + gameMain.CurrLevel;
         var level = gameMain.LevelConfig.GetLevel(gameMain.CurrLevel);
         levelReady = level is not null && level.FartAll > 0f;
         if (level is null) return;
