@@ -273,7 +273,11 @@ internal sealed class UiSystem
         var g = item.Graphic;
         if (!item.Hittable || !g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled) return false;
         if (item.Clipped && !item.Clip.Contains(p)) return false;
-        try { return g.Raycast(p, item.Camera); }
+        // Listed graphics lie on screen-space canvases, which are hit flat: no camera needed. The layout
+        // is current (the pass just ran), so the plain rectangle test skips re-checking it.
+        if (g.UsesDefaultRaycast)
+            return g.Transform is RectTransform rt && rt.FlatScreenToLocal(p, out var local) && rt.CachedRectForHit.Contains(local);
+        try { return g.Raycast(p, null); }
         catch (Exception e)
         {
             Log.Exception(e);
