@@ -9,7 +9,7 @@ using Color = Engine.Color;
 namespace Benchmarks;
 
 /// <summary>
-/// One frame of a level-sized scene (300 primitives and a small HUD) through our window
+/// One frame of a level-sized scene (300 primitives, 10 of them see-through, and a small HUD) through our window
 /// backend, beside the same primitives drawn with raylib's own immediate calls. Needs an X
 /// display: run under xvfb-run (see bench/README.md).
 /// </summary>
@@ -105,8 +105,10 @@ public class DrawingBench
         var crate = new Color(0.78f, 0.58f, 0.35f);
         for (int i = 0; i < 120; i++)
             shapes.Add((PrimitiveType.Cube, new Vector3(-11f + (i % 12) * 2f, 0.3f, -9f + (i / 12) * 2f), new Vector3(0.6f), crate));
+        // Every sixth ball is see-through, so the sorted transparent pass is measured too.
         for (int i = 0; i < 60; i++)
-            shapes.Add((PrimitiveType.Sphere, new Vector3(-10.5f + (i % 10) * 2.2f, 0.35f, -8.5f + (i / 10) * 3.3f), new Vector3(0.7f), new Color(1f, 0.82f, 0.23f)));
+            shapes.Add((PrimitiveType.Sphere, new Vector3(-10.5f + (i % 10) * 2.2f, 0.35f, -8.5f + (i / 10) * 3.3f), new Vector3(0.7f),
+                new Color(1f, 0.82f, 0.23f, i % 6 == 0 ? 0.5f : 1f)));
         for (int i = 0; i < 40; i++)
             shapes.Add((PrimitiveType.Cylinder, new Vector3(-9.5f + (i % 8) * 2.6f, 1f, -7.5f + (i / 8) * 4f), new Vector3(0.4f, 1f, 0.4f), new Color(0.48f, 0.42f, 0.36f)));
         for (int i = 0; i < 39; i++)

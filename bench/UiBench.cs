@@ -117,8 +117,8 @@ public class UiBench
         hitWorld.GetSubsystem<UiSystem>().Prepare(hitWorld);
         var items = hitWorld.GetSubsystem<UiSystem>().Items;
         for (int i = 0; i < rects.Length; i++) rects[i] = RectTransformUtility.WorldRect(items[i].Graphic.RectTransform!);
-        // The probe point misses every graphic: the worst case, every graphic is tested.
-        if (hitWorld.GetSubsystem<UiSystem>().Raycast(new Vector2(3, 3), out _)) throw new InvalidOperationException("probe point should miss");
+        // The probe point (off screen, beyond every graphic) misses all: the worst case, every graphic is tested.
+        if (hitWorld.GetSubsystem<UiSystem>().Raycast(new Vector2(-200, -200), out _)) throw new InvalidOperationException("probe point should miss");
     }
 
     [Benchmark(Baseline = true, Description = "frame, no UI")]
@@ -136,13 +136,13 @@ public class UiBench
     public bool HitTest500()
     {
         World.Current = hitWorld;
-        return hitWorld.GetSubsystem<UiSystem>().Raycast(new Vector2(3, 3), out _);
+        return hitWorld.GetSubsystem<UiSystem>().Raycast(new Vector2(-200, -200), out _);
     }
 
     [Benchmark(Description = "peer: scan of 500 rectangles")]
     public int ScanRects()
     {
-        var p = new Vector2(3, 3);
+        var p = new Vector2(-200, -200);
         int hits = 0;
         for (int i = rects.Length - 1; i >= 0; i--)
             if (rects[i].Contains(p)) hits++;

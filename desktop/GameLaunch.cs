@@ -16,6 +16,7 @@ public static class GameLaunch
         if (options.LogKeys is { } keys)
         {
             if (keys > uint.MaxValue) return $"--log-keys must fit in 32 bits, not 0x{keys:X}";
+            LogHelper.Init(); // names the keys (and opens them all), so set the mask after it
             XDebug.SetLogActive((uint)keys);
         }
         if (options.DataDirectory is { } dir)

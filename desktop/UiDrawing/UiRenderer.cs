@@ -12,15 +12,24 @@ namespace Desktop.UiDrawing;
 /// </summary>
 internal static class UiRenderer
 {
-    private static readonly TextureCache Textures = new();
+    private static TextureCache textures = new();
     private static RaylibFontProvider? fonts;
+    private static IntPtr window;
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public static int DrawnGraphics { get; private set; }
 
     /// <summary>Glyph metrics from the shipped TTF once a window exists.</summary>
-    public static void InstallFonts()
+    public static unsafe void InstallFonts()
     {
+        // A new window is a new GL context: textures and glyph atlases of an earlier one are gone.
+        var handle = (IntPtr)Raylib.GetWindowHandle();
+        if (handle != window)
+        {
+            window = handle;
+            textures = new TextureCache();
+            fonts = null;
+        }
         if (fonts is not null) return;
         fonts = new RaylibFontProvider();
         FontFaces.Provider = fonts;
@@ -105,7 +114,7 @@ internal static class UiRenderer
         if (g is Text text) return text.MeshFace is RaylibFontProvider.Face face ? face.TextureId : Rlgl.GetTextureIdDefault();
         var tex = g.MainTexture;
         if (tex is null) return Rlgl.GetTextureIdDefault();
-        uint id = Textures.Get(tex);
+        uint id = textures.Get(tex);
         return id != 0 ? id : Rlgl.GetTextureIdDefault();
     }
 

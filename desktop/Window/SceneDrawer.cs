@@ -21,7 +21,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D puff;
     private readonly List<Transparent> transparent = new();
     private readonly FigurePart[] figure = new FigurePart[CharacterFigure.PartCount];
-    private static readonly IComparer<Transparent> FarFirst = Comparer<Transparent>.Create(static (a, b) => b.Distance.CompareTo(a.Distance));
+    // A Comparison, not an IComparer: sorting through an IComparer allocates a delegate per call.
+    private static readonly Comparison<Transparent> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     public SceneDrawer()
     {

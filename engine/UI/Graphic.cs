@@ -81,6 +81,21 @@ public abstract class Graphic : UIBehaviour
     /// <summary>True when something outside the graphic's own fields made the mesh stale (a new glyph provider).</summary>
     protected virtual bool MeshOutdated => false;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> DefaultRaycastByType = new();
+    private sbyte defaultRaycast = -1;
+
+    /// <summary>True when the type keeps the rectangle test of <see cref="Raycast"/>, so hit testing may take the fast path.</summary>
+    internal bool UsesDefaultRaycast
+    {
+        get
+        {
+            if (defaultRaycast < 0)
+                defaultRaycast = DefaultRaycastByType.GetOrAdd(GetType(), static t =>
+                    t.GetMethod(nameof(Raycast), [typeof(Vector2), typeof(Camera)])?.DeclaringType == typeof(Graphic)) ? (sbyte)1 : (sbyte)0;
+            return defaultRaycast == 1;
+        }
+    }
+
     /// <summary>Whether a screen point lies on this graphic (inside its rectangle).</summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {

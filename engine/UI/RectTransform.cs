@@ -27,6 +27,8 @@ public class RectTransform : Transform
     private Vector3 writtenLocal;
     private Transform? lastParent;
     private bool writing;
+    private int inverseVersion = -1;
+    private Matrix4x4 inverseWorld;
 
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; EnsureLayout(); } }
 
@@ -124,6 +126,30 @@ public class RectTransform : Transform
 
     public void GetLocalCorners(Vector3[] corners) => GetLocalCorners(corners.AsSpan());
 
+    /// <summary>
+    /// The local point of this rectangle's plane under a screen point, looking straight along the view
+    /// (screen-space canvases). Uses a cached inverse of the world matrix. False when the plane is edge-on.
+    /// </summary>
+    internal bool FlatScreenToLocal(Vector2 screenPoint, out Vector2 local)
+    {
+        if (inverseVersion != Version)
+        {
+            if (!Matrix4x4.Invert(LocalToWorldMatrix, out inverseWorld)) inverseWorld = default;
+            inverseVersion = Version;
+        }
+        // local(z) = inverse * (x, y, z) is linear in the world z; pick the z where local z is 0.
+        var a = Vector3.Transform(new Vector3(screenPoint, 0f), inverseWorld);
+        var b = new Vector3(inverseWorld.M31, inverseWorld.M32, inverseWorld.M33);
+        if (MathF.Abs(b.Z) < 1e-8f)
+        {
+            local = default;
+            return false;
+        }
+        float z = -a.Z / b.Z;
+        local = new Vector2(a.X + z * b.X, a.Y + z * b.Y);
+        return float.IsFinite(local.X) && float.IsFinite(local.Y);
+    }
+
     /// <summary>Brings the cached rectangle and local position up to date with the inputs and the parent rectangle.</summary>
     internal void EnsureLayout()
     {
@@ -144,6 +170,9 @@ public class RectTransform : Transform
 
     // The parent's cache, assumed current (callers ensured it).
     private Rect CachedRect => rect;
+
+    /// <summary>The rectangle as last computed; callers have just brought the layout up to date.</summary>
+    internal Rect CachedRectForHit => rect;
 
     private Vector2 AnchorReference(Rect parentRect) =>
         parentRect.Position + parentRect.Size * Vector2.Lerp(anchorMin, anchorMax, pivot);

@@ -17,6 +17,11 @@ public static class RectTransformUtility
     {
         localPoint = default;
         if (rect is null || rect.IsDestroyed) return false;
+        if (cam is null || !cam || !IsWorldSpace(rect))
+        {
+            rect.EnsureLayout();
+            return rect.FlatScreenToLocal(screenPoint, out localPoint);
+        }
         if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, cam, out var world)) return false;
         Matrix4x4.Invert(rect.LocalToWorldMatrix, out var inverse);
         var local = Vector3.Transform(world, inverse);
@@ -55,7 +60,7 @@ public static class RectTransformUtility
 
     /// <summary>Whether the screen point falls inside the rectangle (edges included).</summary>
     public static bool RectangleContainsScreenPoint(RectTransform? rect, Vector2 screenPoint, Camera? cam = null)
-        => ScreenPointToLocalPointInRectangle(rect, screenPoint, cam, out var local) && rect!.Rect.Contains(local);
+        => ScreenPointToLocalPointInRectangle(rect, screenPoint, cam, out var local) && rect!.CachedRectForHit.Contains(local);
 
     /// <summary>The screen point of a world position: through the camera, or the position itself for screen-space UI (no camera).</summary>
     public static Vector2 WorldToScreenPoint(Camera? cam, Vector3 worldPoint)

@@ -43,10 +43,12 @@ internal sealed class UiSystem
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> roots = new();
+    private readonly List<int> rootOrder = new();
     private readonly List<Unit> units = new();
     private readonly List<DrawItem> items = new();
     private readonly List<EventSystem> eventSystems = new();
     private readonly PointerEventData pointer = new();
+    private GameObject? lastPressed;
     private World? world;
 
     public IReadOnlyList<DrawItem> Items => items;
@@ -97,9 +99,18 @@ internal sealed class UiSystem
             if (canvases[i].IsDestroyed) canvases.RemoveAt(i);
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.RenderMode != RenderMode.WorldSpace && c.IsRootCanvas && c.RectTransform is not null) roots.Add(c);
-        // Hierarchy order of the roots, so equal sorting orders draw in scene order.
-        for (int i = 1; i < roots.Count; i++)
-            for (int j = i; j > 0 && RootIndex(w, roots[j]) < RootIndex(w, roots[j - 1]); j--) (roots[j], roots[j - 1]) = (roots[j - 1], roots[j]);
+        // Hierarchy order of the roots, so equal sorting orders draw in scene order (each index looked up once).
+        if (roots.Count > 1)
+        {
+            rootOrder.Clear();
+            foreach (var r in roots) rootOrder.Add(w.RootIndex(r.Transform.Root.GameObject));
+            for (int i = 1; i < roots.Count; i++)
+                for (int j = i; j > 0 && rootOrder[j] < rootOrder[j - 1]; j--)
+                {
+                    (roots[j], roots[j - 1]) = (roots[j - 1], roots[j]);
+                    (rootOrder[j], rootOrder[j - 1]) = (rootOrder[j - 1], rootOrder[j]);
+                }
+        }
 
         foreach (var root in roots)
         {
@@ -117,8 +128,6 @@ internal sealed class UiSystem
 
         foreach (var u in units) Emit(u.Canvas.Transform, u, u.Canvas, u.Hittable, u.Clipped, u.Clip, u.Canvas, isUnitRoot: true);
     }
-
-    private static int RootIndex(World w, Canvas c) => w.RootIndex(c.Transform.Root.GameObject);
 
     private static bool Before(Unit a, Unit b) => a.Order != b.Order ? a.Order < b.Order : a.Sequence < b.Sequence;
 
@@ -273,7 +282,11 @@ internal sealed class UiSystem
         var g = item.Graphic;
         if (!item.Hittable || !g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled) return false;
         if (item.Clipped && !item.Clip.Contains(p)) return false;
-        try { return g.Raycast(p, item.Camera); }
+        // Listed graphics lie on screen-space canvases, which are hit flat: no camera needed. The layout
+        // is current (the pass just ran), so the plain rectangle test skips re-checking it.
+        if (g.UsesDefaultRaycast)
+            return g.Transform is RectTransform rt && rt.FlatScreenToLocal(p, out var local) && rt.CachedRectForHit.Contains(local);
+        try { return g.Raycast(p, null); }
         catch (Exception e)
         {
             Log.Exception(e);
@@ -359,8 +372,6 @@ internal sealed class UiSystem
         pointer.PointerPress = pressed;
         pointer.PointerDrag = FindHandler<IDragHandler>(over);
     }
-
-    private GameObject? lastPressed;
 
     private void DragStep(EventSystem? es)
     {

@@ -39,6 +39,10 @@ public sealed class LogWriteOut
     private readonly object m_writeObject = new();
     private volatile bool isOpen;
 
+    // Release signals before it clears IsOpen, so a writer woken by that signal can still read
+    // IsOpen as true and go back to waiting; waking now and then lets it see the release anyway.
+    private static readonly TimeSpan RecheckInterval = TimeSpan.FromMilliseconds(100);
+
     // The writer thread swaps this with m_vLogs under the lock, so draining never allocates.
     private Queue<LogItem> draining = new();
     private readonly TextWriter output;
@@ -121,7 +125,7 @@ public sealed class LogWriteOut
     {
         while (true)
         {
-            m_writeEvent.Wait();
+            m_writeEvent.Wait(RecheckInterval);
             // Read after waking: Release signals before it clears the flag.
             bool open = isOpen;
             // Reset before draining: a message queued after the drain sets the event again.

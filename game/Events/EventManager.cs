@@ -8,6 +8,10 @@ public class EventManager
     // a post walks the array it started with, and walking it allocates nothing.
     private static readonly Dictionary<string, Action<EventMessageArgs?>[]> eventTask = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Adds a handler for the key, after those already there; a handler equal to one already
+    /// registered (same target and method) is not added again.
+    /// </summary>
     public static void RegisterEvent(string eventKey, Action<EventMessageArgs?> actionValue)
     {
         if (eventKey is null || actionValue is null)
@@ -29,6 +33,10 @@ public class EventManager
         eventTask[eventKey] = grown;
     }
 
+    /// <summary>
+    /// Removes the handler equal to <paramref name="actionValue"/> (same target and method) from the
+    /// key; the key goes when its last handler does. Unknown keys and handlers are ignored.
+    /// </summary>
     public static void UnRegisterEvent(string eventKey, Action<EventMessageArgs?> actionValue)
     {
         if (eventKey is null || actionValue is null) return;

@@ -9,6 +9,7 @@ public class EventMessageArgs : IDisposable
     /// <summary>False once the payload was posted or disposed.</summary>
     public bool IsAlive => messages is not null;
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing any value there.</summary>
     public void AddOrReplaceMessage(string key, object? value)
     {
         if (!Usable(key, nameof(AddOrReplaceMessage))) return;
@@ -16,6 +17,7 @@ public class EventMessageArgs : IDisposable
         else messages!.Add(key, value);
     }
 
+    /// <summary>Removes the entry of <paramref name="key"/> when there is one.</summary>
     public void RemoveMessage(string key)
     {
         if (!Usable(key, nameof(RemoveMessage))) return;

@@ -28,11 +28,15 @@ public partial class Player
             p = gameMain.Player;
         }
 
-        protected void ShowFace(Material material)
+        /// <summary>Shows the face overlay with material <paramref name="index"/> of <see cref="FaceMat"/>.</summary>
+        protected void ShowFace(int index)
         {
-            p.FaceR.Material = material;
+            if (index < p.FaceMat.Length) p.FaceR.Material = p.FaceMat[index];
             p.Face.GameObject.SetActive(true);
         }
+
+        /// <summary>Gas effect <paramref name="index"/> of <see cref="FartMat"/>, or none when the template lacks it.</summary>
+        protected ParticleSystem? Effect(int index) => index < p.FartMat.Length ? p.FartMat[index] : null;
     }
 
     /// <summary>Walking along the joystick direction.</summary>
@@ -71,11 +75,11 @@ public partial class Player
             else
             {
                 p.Fart.GameObject.SetActive(true);
-                p.FartMat[0].Play();
+                Effect(0)?.Play();
                 zheng = false;
             }
-            p.FartMat[1].GameObject.SetActive(true);
-            ShowFace(p.FaceMat[0]);
+            Effect(1)?.GameObject.SetActive(true);
+            ShowFace(0);
             p.isReset = false;
             p.Ani.Play("Idle");
             t = 0f;
@@ -93,7 +97,7 @@ public partial class Player
             t += Time.FixedDeltaTime;
             if (t >= 0.5f)
             {
-                p.FartMat[1].Play();
+                Effect(1)?.Play();
                 zheng = true;
             }
         }
@@ -131,10 +135,10 @@ public partial class Player
             p.Ani.Play("Idle");
             Stop(true);
             p.Fart.GameObject.SetActive(true);
-            ShowFace(p.FaceMat[0]);
+            ShowFace(0);
             p.isReset = false;
-            p.FartMat[1].GameObject.SetActive(false);
-            p.FartMat[2].Play();
+            Effect(1)?.GameObject.SetActive(false);
+            Effect(2)?.Play();
             t = 0f;
             yuan = p.Fart.LocalScale;
             Push();
@@ -248,8 +252,7 @@ public partial class Player
 
         public override void OnEnter()
         {
-            p.FaceR.Material = p.FaceMat[0];
-            p.Face.GameObject.SetActive(true);
+            ShowFace(0);
             TurnToCamera(p.Face);
             p.Ani.Play("Dance");
         }
@@ -273,7 +276,7 @@ public partial class Player
         {
             TurnToCamera(p.Face);
             Stop(true);
-            ShowFace(p.FaceMat[2]);
+            ShowFace(2);
             p.Ani.Play("Defeat");
         }
 

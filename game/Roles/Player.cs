@@ -58,6 +58,9 @@ public partial class Player : RoleBase
         StateMachine.AddState(new RoleFail(RoleState.Fail, t));
         StateMachine.GoState(RoleState.Stand);
 
+        if (FartMat.Length < 3 || FaceMat.Length < 3)
+            Log.Error($"Player {GameObject.Name}: needs 3 gas effects and 3 face materials, has {FartMat.Length} and {FaceMat.Length}");
+
         var group = GameObject.Find("KeJiaoHu");
         if (group != null) FartObj = group.GetComponentsInChildren<Rigidbody>();
         else Log.Error("没有找到 KeJiaoHu");

@@ -11,13 +11,19 @@ public static class RoleLayers
     public const int Sight = 11;
     public const int Gas = 12;
 
-    /// <summary>Sets the collision matrix for the sight and gas layers; cheap and idempotent.</summary>
+    /// <summary>Sets the collision matrix for the sight and gas layers; touches only pairs that differ.</summary>
     public static void Apply()
     {
         for (int layer = 0; layer < 32; layer++)
         {
-            Physics.IgnoreLayerCollision(Sight, layer, layer != Player);
-            Physics.IgnoreLayerCollision(Gas, layer, layer != NPC);
+            Meet(Sight, layer, layer == Player);
+            Meet(Gas, layer, layer == NPC);
         }
+    }
+
+    // Changing the matrix makes the physics re-filter its pairs, so unchanged pairs are left alone.
+    private static void Meet(int a, int b, bool meet)
+    {
+        if (Physics.GetIgnoreLayerCollision(a, b) == meet) Physics.IgnoreLayerCollision(a, b, !meet);
     }
 }

@@ -14,13 +14,19 @@ public class StateMachine<TKey> where TKey : notnull
     /// <summary>The state that was current before the last <see cref="GoState"/> that changed state, or null.</summary>
     public StateBase<TKey>? LastState { get; set; }
 
-    /// <summary>The current state's id, or the key type's default (e.g. the first enum value) without one.</summary>
+    /// <summary>The current state's id, or the key type's default without one (the value 0 of an enum, null for text).</summary>
     public TKey? StateId => CurState is null ? default : CurState.Id;
 
     /// <summary>Registers <paramref name="state"/> under its id; a second state with a taken id is refused.</summary>
     public void AddState(StateBase<TKey>? state)
     {
         if (state is null) return;
+        if (state.Id is null)
+        {
+            // A text-keyed state can be made with a null name; the table cannot hold it.
+            XDebug.LogError("StateMachine state without id", LogHelper.SYS);
+            return;
+        }
         if (stateDic.TryAdd(state.Id, state))
         {
             state.Machine = this;
@@ -40,7 +46,7 @@ public class StateMachine<TKey> where TKey : notnull
     /// <summary>Unregisters the state with this id without ending it; when it was current, there is no current state.</summary>
     public void RemoveState(TKey id)
     {
-        if (!stateDic.Remove(id, out var removed)) return;
+        if (id is null || !stateDic.Remove(id, out var removed)) return;
         if (ReferenceEquals(CurState, removed)) CurState = null;
     }
 
@@ -60,7 +66,7 @@ public class StateMachine<TKey> where TKey : notnull
     /// </summary>
     public void GoState(TKey id)
     {
-        if (!stateDic.TryGetValue(id, out var next))
+        if (id is null || !stateDic.TryGetValue(id, out var next))
         {
             if (XDebug.Active(LogHelper.MKA))
                 XDebug.LogError("StateMachine no state:" + id, LogHelper.MKA);

@@ -65,8 +65,10 @@ public static class CommonTool
         int sw = source.Width, sh = source.Height;
         for (int y = 0; y < targetH; y++)
         {
-            // Sample at the pixel's corner (x / w, y / h), between source texel centres, edges clamped.
-            float fy = (float)y / targetH * sh - 0.5f;
+            // Sample at the pixel's lower-left corner (x / w, y / h with y counted up from the bottom),
+            // between source texel centres, edges clamped. Rows run top-down here, so that corner
+            // lies (y + 1) / h from the top.
+            float fy = (float)(y + 1) / targetH * sh - 0.5f;
             int y0 = (int)MathF.Floor(fy);
             float ty = fy - y0;
             int r0 = Math.Clamp(y0, 0, sh - 1) * sw, r1 = Math.Clamp(y0 + 1, 0, sh - 1) * sw;

@@ -74,7 +74,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     }
 
     /// <summary>The item's anchor relative to the cell's origin, in the cell's own axes (x right, y up, z forward).</summary>
-    public Vector3 CenterOffest
+    public Vector3 LocalCenterOffset
     {
         get => _centerOffest;
         set => _centerOffest = value;
@@ -105,14 +105,14 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     {
         if (!_drag || _goods is null) return;
         _goods.OnBeginDrag(this);
-        _goods.SetPositionByGrid(GetTargrtPos(eventData));
+        if (TryGetDragPoint(eventData, out var point)) _goods.SetPositionByGrid(point);
     }
 
-    /// <summary>The held item follows the pointer on the drag plane.</summary>
+    /// <summary>The held item follows the pointer on the drag plane; it stays put while the pointer's ray runs along the plane.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (!_drag || _goods is null) return;
-        _goods.SetPositionByGrid(GetTargrtPos(eventData));
+        if (TryGetDragPoint(eventData, out var point)) _goods.SetPositionByGrid(point);
     }
 
     /// <summary>The drag ended: the item hears which cell (if any) is under the pointer; the cell moves nothing itself.</summary>
@@ -133,14 +133,23 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
 
     /// <summary>
     /// The point on the drag plane under the pointer, seen from the camera that took the press
-    /// (the main camera for an overlay canvas, which has none); the cell's own point without a camera.
+    /// (the main camera for an overlay canvas, which has none); the cell's own point without a
+    /// camera or when the pointer's ray runs along the plane.
     /// </summary>
     public Vector3 GetTargrtPos(PointerEventData eventData)
+        => TryGetDragPoint(eventData, out var point) ? point : GetPos();
+
+    private bool TryGetDragPoint(PointerEventData eventData, out Vector3 point)
     {
+        point = default;
         var cam = eventData.PressEventCamera ?? Camera.Main;
-        if (!cam) return GetPos();
+        if (!cam) return false;
         var ray = cam!.ScreenPointToRay(new Vector3(eventData.Position, 0f));
-        return CommonTool.PointOfLineAndPlane(ray.Origin, ray.Direction, _Normal, GetPos());
+        var normal = _Normal;
+        // A ray along the plane never meets it: the division below would give an infinite point.
+        if (MathF.Abs(Vector3.Dot(Vector3.Normalize(ray.Direction), normal)) < 1e-6f) return false;
+        point = CommonTool.PointOfLineAndPlane(ray.Origin, ray.Direction, normal, GetPos());
+        return true;
     }
 
     /// <summary>Equal when both are absent, or both present with the same bag and id.</summary>

@@ -75,11 +75,11 @@ public class CircularList : Behaviour
     public void InitData(int cellcountX, int cellcountY, Action<int, int, Vector3>? onRender)
     {
         _onRender = onRender;
-        if (_container is null) _container = Transform as RectTransform;
-        if (_container is not null)
+        if (!_container) _container = Transform as RectTransform;
+        if (_container)
         {
             // Move the pivot to the top-left corner without moving the rectangle.
-            var size = _container.Rect.Size;
+            var size = _container!.Rect.Size;
             var pivot = _container.Pivot;
             var target = new Vector2(0f, 1f);
             _container.Pivot = target;
@@ -96,7 +96,7 @@ public class CircularList : Behaviour
     /// <summary>Sizes the content to a data grid of <paramref name="x"/> columns × <paramref name="y"/> rows and redraws every cell.</summary>
     public void RefreshData(int x, int y)
     {
-        if (_container is not null) _container.SizeDelta = new Vector2(_cellSize.X * x, _cellSize.Y * y);
+        if (_container) _container!.SizeDelta = new Vector2(_cellSize.X * x, _cellSize.Y * y);
         data_xcount = x;
         data_ycount = y;
         UpdateRender(true);
@@ -105,8 +105,8 @@ public class CircularList : Behaviour
     /// <summary>Redraws the cells whose data changed since the last redraw; every visible cell with <paramref name="force"/>.</summary>
     public void UpdateRender(bool force)
     {
-        if (_container is null || cell_xcount * cell_ycount == 0) return;
-        var pos = _container.AnchoredPosition;
+        if (!_container || cell_xcount * cell_ycount == 0) return;
+        var pos = _container!.AnchoredPosition;
         if (!force
             && MathF.Abs(pos.X - oldPos.X) < _cellSize.X * 0.25f
             && MathF.Abs(pos.Y - oldPos.Y) < _cellSize.Y * 0.25f)
@@ -129,14 +129,14 @@ public class CircularList : Behaviour
     /// <summary>Scrolls the content so that column <paramref name="x"/>, row <paramref name="y"/> sits at the origin.</summary>
     public void GoTo(int x, int y)
     {
-        if (_container is null) return;
-        _container.AnchoredPosition = new Vector2(_cellSize.X * x, _cellSize.Y * y);
+        if (!_container) return;
+        _container!.AnchoredPosition = new Vector2(_cellSize.X * x, _cellSize.Y * y);
     }
 
     /// <summary>The data column and row of the top-left visible cell, clamped to the data grid.</summary>
     public IntVector2 FirstDataPos()
     {
-        var pos = _container?.AnchoredPosition ?? Vector2.Zero;
+        var pos = _container ? _container!.AnchoredPosition : Vector2.Zero;
         int col = FloorDiv(-pos.X, _cellSize.X);
         int row = FloorDiv(pos.Y, _cellSize.Y);
         return new IntVector2(
@@ -152,8 +152,9 @@ public class CircularList : Behaviour
         _ => -1,
     };
 
-    /// <summary>The cell that shows data column <paramref name="x"/>, row <paramref name="y"/>: both wrap modulo the cell grid.</summary>
-    public int CellIndex(int x, int y) => y % cell_ycount * cell_xcount + x % cell_xcount;
+    /// <summary>The cell that shows data column <paramref name="x"/>, row <paramref name="y"/>: both wrap modulo the cell grid; −1 before <see cref="InitData"/> gave a cell grid.</summary>
+    public int CellIndex(int x, int y) =>
+        cell_xcount == 0 || cell_ycount == 0 ? -1 : y % cell_ycount * cell_xcount + x % cell_xcount;
 
     /// <summary>Records that cell <paramref name="cellIndex"/> shows <paramref name="dataIndex"/>; true when that is a change.</summary>
     public bool CheckChangeAndRecord(int cellIndex, int dataIndex)

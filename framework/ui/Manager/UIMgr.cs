@@ -17,6 +17,15 @@ public sealed class UIMgr
     // Ascending value order: the index gives the layer root's depth offset.
     private static readonly UIType[] Layers = Enum.GetValues<UIType>();
 
+    /// <summary>The scene's main camera when the manager was made; may be null.</summary>
+    public Camera? UICamera { get; }
+
+    /// <summary>The rectangle of the "Canvas" object; null when there is none.</summary>
+    public RectTransform? CanvasTrans { get; }
+
+    /// <summary>The canvas of the "Canvas" object; null when there is none.</summary>
+    public Canvas? Canvas { get; }
+
     private readonly Dictionary<UIType, Transform> m_UIParentCache = new();
     private readonly Dictionary<long, UIBase> m_UIOpening = new();
     private readonly Dictionary<string, List<UIBase>> m_UIClose = new(StringComparer.Ordinal);
@@ -54,15 +63,6 @@ public sealed class UIMgr
         }
         InitUIType();
     }
-
-    /// <summary>The scene's main camera when the manager was made; may be null.</summary>
-    public Camera? UICamera { get; }
-
-    /// <summary>The rectangle of the "Canvas" object; null when there is none.</summary>
-    public RectTransform? CanvasTrans { get; }
-
-    /// <summary>The canvas of the "Canvas" object; null when there is none.</summary>
-    public Canvas? Canvas { get; }
 
     /// <summary>How many panels are open (registered under an identity).</summary>
     public int OpenCount => m_UIOpening.Count;
@@ -261,7 +261,8 @@ public sealed class UIMgr
             Log.Error("UIMgr: no panel template at \"" + uiPath + "\"");
             handle.Release();
         }
-        // Cleared even on failure, so a later request can try again.
+        // Cleared even on failure, so a later request can try again; the waiting list is taken
+        // out before it runs, so a callback that asks for this path again starts a load of its own.
         __loadStateDic.Remove(uiPath);
         if (!__loadActionDic.Remove(uiPath, out var waiting)) return;
         // In request order; one failing callback does not keep the panel from the others.

@@ -88,13 +88,14 @@ public class UINumberX : UINumBase
         }
     }
 
-    /// <summary>Makes a digit image called <paramref name="name"/>: a child on the widget's layer at scale 1.</summary>
+    /// <summary>Makes a digit image called <paramref name="name"/>: a child on the widget's layer at scale 1, with a canvas renderer.</summary>
     public Image CreatImgae(string name)
     {
         var go = GameObject.CreateUI(name);
         go.Layer = GameObject.Layer;
         go.Transform.SetParent(Transform, true);
         go.Transform.LocalScale = Vector3.One;
+        go.AddComponent<CanvasRenderer>();
         return go.AddComponent<Image>();
     }
 }

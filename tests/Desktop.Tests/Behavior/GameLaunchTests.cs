@@ -44,6 +44,31 @@ public class GameLaunchTests
         }
     }
 
+    [Fact]
+    public void Log_keys_open_only_the_asked_keys_and_lines_carry_their_names()
+    {
+        var lines = new List<string>();
+        void OnLog(string m, string s, LogLevel l) { lock (lines) lines.Add(m); }
+        bool consoleWas = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        Log.MessageLoggedThreaded += OnLog;
+        try
+        {
+            Assert.Null(GameLaunch.Prepare(new Desktop.CommandLine.LaunchOptions { LogKeys = LogHelper.SYS }));
+
+            XDebug.LogError("NO AD:7", LogHelper.SYS);
+            XDebug.LogError("hidden", LogHelper.Net);
+
+            lock (lines) Assert.Equal(new[] { "[sys]NO AD:7" }, lines);
+        }
+        finally
+        {
+            Log.MessageLoggedThreaded -= OnLog;
+            Log.ConsoleEnabled = consoleWas;
+            XDebug.SetLogActive(LogHelper.NOLOG);
+        }
+    }
+
     [Theory]
     [InlineData("--log-keys", "0x100000000")]
     [InlineData("--data-dir", "/proc/no-such/place")]

@@ -13,6 +13,13 @@ public class UiDrawingPixelTests
     [WindowFact]
     public void Draws_a_filled_image_and_a_text_where_their_rectangles_are()
     {
+        // Twice: a second window is a new GL context, and cached textures and glyph atlases must follow.
+        DrawAndCheck();
+        DrawAndCheck();
+    }
+
+    private static void DrawAndCheck()
+    {
         using var window = new RaylibBackend(320, 240, "ui pixels", targetFps: 0);
         var world = new World(window);
         var loop = new FrameLoop(world);

@@ -93,4 +93,24 @@ public class UICanvasTests
         img.FillAmount = set;
         Assert.Equal(stored, img.FillAmount);
     }
+
+    [Theory]
+    [InlineData(RenderMode.ScreenSpaceOverlay, true)]
+    [InlineData(RenderMode.ScreenSpaceCamera, true)]
+    [InlineData(RenderMode.WorldSpace, false)]
+    public void Screen_space_canvases_are_hit_flat_and_world_space_ones_are_not(RenderMode mode, bool hit)
+    {
+        var ui = new UITestScene();
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        ui.Canvas.RenderMode = mode;
+        ui.Canvas.WorldCamera = cam;
+        ui.Image("Img", ui.Root, Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<UIEventRecorder>();
+        UIEventRecorder.Log.Clear();
+        UIEventRecorder.RecordHover = false;
+        ui.PointerAt(new Vector2(640, 360), true);
+        Assert.Equal(hit, UIEventRecorder.Log.Count == 1);
+        var es = ui.Test.World.GetSubsystem<UiSystem>().Pointer;
+        Assert.Same(mode == RenderMode.ScreenSpaceCamera ? cam : null, es.PressEventCamera);
+        ui.PointerAt(new Vector2(640, 360), false);
+    }
 }

@@ -144,6 +144,20 @@ public sealed class CommonToolTests : IDisposable
     }
 
     [Fact]
+    public void ScaleTexure_samples_at_each_pixels_lower_left_corner()
+    {
+        // Rows are stored top-down: a black top row over a white bottom row.
+        var src = Solid(1, 2, (_, y) => y == 0 ? new byte[] { 0, 0, 0, 255 } : new byte[] { 200, 200, 200, 255 });
+
+        var tall = CommonTool.ScaleTexure(src, 1, 4)!;
+
+        // Counted up from the bottom, rows sample at 0, 1/4, 1/2 and 3/4 of the height: white,
+        // white (the bottom texel's centre), halfway, black (the top texel's centre).
+        byte[] topDown = Enumerable.Range(0, 4).Select(y => tall.Pixels[y * 4]).ToArray();
+        Assert.Equal(new byte[] { 0, 100, 200, 200 }, topDown);
+    }
+
+    [Fact]
     public void ScaleTexure_refuses_an_empty_size_with_an_error()
     {
         var src = Solid(1, 1, (_, _) => new byte[] { 1, 2, 3, 4 });

@@ -114,6 +114,24 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_null_text_id_is_refused_without_throwing()
+    {
+        XDebug.SetLogActive(LogHelper.MKA | LogHelper.SYS);
+        var text = new StateMachine<string>();
+        var a = new Recording<string>("a", journal);
+        text.AddState(a);
+        text.GoState("a");
+
+        text.AddState(new Recording<string>(null!, journal));
+        text.GoState(null!);
+        text.RemoveState((string)null!);
+
+        Assert.Same(a, text.CurState);
+        Assert.Equal(new[] { "[sys]StateMachine state without id", "[mka]StateMachine no state:" },
+            capture.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
     public void A_duplicate_id_keeps_the_first_state()
     {
         XDebug.SetLogActive(LogHelper.SYS);

@@ -98,6 +98,31 @@ public sealed class LogWriteOutTests : IDisposable
     }
 
     [Fact]
+    public void A_release_that_lands_while_the_writer_is_awake_still_ends_it()
+    {
+        // The writer may wake for a message, read IsOpen before Release clears it, and wait
+        // again after the release's own signal; it must still end and close its file.
+        int stuck = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var writer = LogWriteOut.Open(Path.Combine(dir, i + ".log"))!;
+            using var stop = new ManualResetEventSlim();
+            var producer = new Thread(() =>
+            {
+                while (!stop.IsSet) writer.OnLogMessageThread("x", "", LogLevel.Info);
+            });
+            producer.Start();
+            Thread.SpinWait(i * 50);
+            writer.Release();
+            stop.Set();
+            producer.Join();
+            if (!writer.WaitForWriter(TimeSpan.FromSeconds(2))) stuck++;
+        }
+
+        Assert.Equal(0, stuck);
+    }
+
+    [Fact]
     public void Errors_carry_their_stack_and_earlier_contents_are_kept()
     {
         string path = Path.Combine(dir, "game.log");

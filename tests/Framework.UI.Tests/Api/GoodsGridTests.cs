@@ -57,7 +57,7 @@ public class GoodsGridTests
         var cell = Cell(1, 1);
         cell.Transform.Position = new Vector3(1f, 2f, 3f);
         cell.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f); // the offset follows the cell's own axes
-        cell.CenterOffest = new Vector3(2f, 0.5f, 0f);
+        cell.LocalCenterOffset = new Vector3(2f, 0.5f, 0f);
         var item = new RecordingGoods();
 
         cell.Goods = item;

@@ -73,6 +73,7 @@ public class NumberWidgetTests
             Assert.Equal(i.ToString(), image.GameObject.Name);
             Assert.Same(go.Transform, image.Transform.Parent);
             Assert.Equal(5, image.GameObject.Layer);
+            Assert.NotNull(image.GetComponent<CanvasRenderer>());
             Assert.Equal(new Vector3(xs[i], 1f, 1f), image.Transform.LocalPosition);
             Assert.Equal(new Vector2(10 + (i == 0 ? 3 : i == 1 ? 0 : 5), 20), image.RectTransform!.SizeDelta);
         }

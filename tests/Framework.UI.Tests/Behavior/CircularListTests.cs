@@ -109,4 +109,20 @@ public class CircularListTests
         Assert.Equal(new Vector2(10f - 150f, -20f + 200f), content.AnchoredPosition);
         Assert.Equal(beforeLocal + new Vector3(-150f, 200f, 0f), content.LocalPosition);
     }
+    [Fact]
+    public void A_list_without_a_cell_grid_or_whose_content_was_destroyed_draws_nothing()
+    {
+        var (world, list, content, rec) = Make();
+        var bare = GameObject.CreateUI("Bare").AddComponent<CircularList>();
+        Assert.Equal(-1, bare.CellIndex(2, 3));
+        bare.RefreshData(3, 20);
+
+        EngineObject.Destroy(content.GameObject);
+        world.Step();
+        rec.Calls.Clear();
+        list.RefreshData(3, 30);
+        list.GoTo(0, 2);
+        world.Step();
+        Assert.Empty(rec.Calls);
+    }
 }

@@ -107,4 +107,32 @@ public class GoodsGridDragTests
         Assert.Equal(new[] { "click" }, item.Calls);
         Assert.Null(empty.Goods);
     }
+    [Fact]
+    public void A_ray_along_the_drag_plane_leaves_the_item_in_place_and_a_release_on_the_start_cell_is_a_click_ending_a_drag()
+    {
+        var world = new UITestWorld();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        MainCamera();
+        var canvas = GameObject.Find("Canvas")!.Transform;
+        var cell = Cell("Flat", canvas, new Vector2(-200f, 0f), 1);
+        cell.Normal = GoodsGrid.NormalType.Up;    // the camera looks along this plane through the middle row
+        var item = new RecordingGoods();
+        cell.Goods = item;
+        item.Calls.Clear();
+        world.Step();
+
+        var input = world.Backend.Scripted;
+        input.PointerPosition = new Vector2(415f, 360f);
+        input.PointerHeld = true;
+        world.Step();
+        input.PointerPosition = new Vector2(440f, 360f);
+        world.Step();
+        input.PointerPosition = new Vector2(465f, 360f);
+        world.Step();
+        input.PointerHeld = false;
+        world.Step();
+
+        Assert.Equal(new[] { "begin", "click-drag", "end" }, item.Calls);
+        Assert.Same(cell, item.DropTarget);
+    }
 }

@@ -66,4 +66,23 @@ public class UIMgrAsyncTests
         Assert.Null(got);
         Assert.Equal(1, mgr.OpenCount);
     }
+    [Fact]
+    public void A_callback_that_asks_for_its_path_again_is_answered_by_a_load_of_its_own()
+    {
+        var world = new UITestWorld();
+        var mgr = new UIMgr(new AssetLoader(""));
+        var got = new List<GameObject?>();
+        mgr.CreateUIByPathAsync("UI/Counting", go =>
+        {
+            got.Add(go);
+            mgr.CreateUIByPathAsync("UI/Counting", again => got.Add(again));
+        });
+
+        Assert.True(world.StepUntil(() => got.Count == 2));
+        Assert.NotNull(got[0]);
+        Assert.NotNull(got[1]);
+        Assert.NotSame(got[0], got[1]);
+        Assert.Equal(2, mgr.OpenCount);
+        Assert.False(mgr.IsLoading("UI/Counting"));
+    }
 }

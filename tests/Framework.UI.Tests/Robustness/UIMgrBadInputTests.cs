@@ -106,4 +106,25 @@ public class UIMgrBadInputTests
         Assert.False(panel);
         Assert.Equal(0, mgr.OpenCount);
     }
+    [Theory]
+    [InlineData("UI/Counting", 0)]
+    [InlineData("UI/Kept", 1)]
+    public void A_panel_that_closes_itself_again_from_its_close_handler_is_closed_once(string path, int kept)
+    {
+        var world = new UITestWorld();
+        var mgr = new UIMgr(new AssetLoader(""));
+        var panel = mgr.CreateUIByPath<UIBase>(path)!;
+        int closes = 0;
+        panel.OnCloseCall = () =>
+        {
+            if (++closes < 3) panel.Close();   // bounded, so a fault shows as a count, not a stack overflow
+        };
+
+        panel.Close();
+        world.Step();
+
+        Assert.Equal(1, closes);
+        Assert.Equal(0, mgr.OpenCount);
+        Assert.Equal(kept, mgr.KeptCount(path));
+    }
 }

@@ -168,4 +168,24 @@ public sealed class NpcKindTests : IDisposable
         Assert.Equal(RoleState.Stand, guard.StateMachine.StateId);
         Assert.Equal(RoleState.Stand, player.StateMachine.StateId);
     }
+
+    [Fact]
+    public void Sight_volumes_meet_only_the_players_body()
+    {
+        // Inside the watcher's sight: another NPC, a loose body and the player's big gas cloud.
+        var player = scene.AddPlayer(new Vector3(0f, 0f, -3.2f));
+        var watcher = scene.AddNpc<Pass>(new Vector3(0f, 0f, 5f), yaw: 180f, sight: 5f);
+        var other = scene.AddNpc<Pass>(new Vector3(1f, 0f, 2f));
+        scene.AddLooseBody(new Vector3(-1f, 0.5f, 2f));
+        var ji = scene.Listen(EventKey.PLAYERJI);
+        scene.Run();
+        player.Fart.GameObject.SetActive(true);
+        player.Fart.LocalScale = new Vector3(8f);
+
+        Watch(watcher, player, 20);
+
+        Assert.Equal(0, ji.Count);
+        Assert.False(watcher.IsLook);
+        Assert.Equal(RoleState.Wake, other.StateMachine.StateId);
+    }
 }

@@ -55,4 +55,22 @@ public sealed class PlayerContentTests : IDisposable
 
         Assert.Equal(RoleState.Hug, player.StateMachine.StateId);
     }
+
+    [Fact]
+    public void Player_short_of_effects_and_face_materials_says_so_and_still_plays_every_state()
+    {
+        var player = scene.AddPlayer(Vector3.Zero);
+        player.FartMat = [player.FartMat[0]];
+        player.FaceMat = [];
+        scene.Run();
+        Assert.Contains(scene.Logged, l => l.Level == LogLevel.Error && l.Message.Contains("needs 3 gas effects"));
+
+        foreach (var state in new[] { RoleState.Fart, RoleState.FartBig, RoleState.Success, RoleState.Fail })
+        {
+            player.StateMachine.GoState(state);
+            scene.Run(30);
+            Assert.Equal(state, player.StateMachine.StateId);
+        }
+        Assert.True(player.Face.GameObject.ActiveSelf);
+    }
 }
