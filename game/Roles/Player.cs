@@ -20,14 +20,13 @@ public partial class Player : RoleBase
     public Material[] FaceMat = [];
     public Rigidbody[]? FartObj;
     public bool isFang;
+    private Rigidbody m_Rig = null!;
     public Vector3 Direction;
+    private float resetFartSpeed;
+    private float resetBigDownSpeed;
     public bool isReset;
     public bool isBig;
     public bool isOver;
-
-    private Rigidbody m_Rig = null!;
-    private float resetFartSpeed;
-    private float resetBigDownSpeed;
 
     protected override void Awake()
     {

@@ -74,7 +74,7 @@ public class HUDMgr : MonoSingletion<HUDMgr>
     /// <summary>Unregisters every item.</summary>
     public void Clear() => itemDic.Clear();
 
-    /// <inheritdoc />
+    /// <summary>Each frame: moves every registered follower (see <see cref="Item.Update"/>).</summary>
     protected override void Update()
     {
         foreach (var item in itemDic.Values) item.Update();

@@ -164,7 +164,7 @@ public class CircularList : Behaviour
         return true;
     }
 
-    /// <inheritdoc />
+    /// <summary>Each frame: redraws the cells whose data changed once the content moved a quarter cell or more.</summary>
     protected override void Update() => UpdateRender(false);
 
     // A zero cell size means every position falls in the first cell.

@@ -10,7 +10,7 @@ public class SizeToDragMode : UIBehaviour
     /// <summary>The scroll view it controls; found among the ancestors on creation when not set.</summary>
     public ScrollRect? scrollRect;
 
-    /// <inheritdoc />
+    /// <summary>On creation: without an authored scroll view, takes the nearest one above and sets its axes at once.</summary>
     protected override void Awake()
     {
         if (scrollRect) return;
@@ -33,6 +33,6 @@ public class SizeToDragMode : UIBehaviour
         scrollRect.Vertical = own.Height > view.Height;
     }
 
-    /// <inheritdoc />
+    /// <summary>The content's size changed: the drag axes follow (see <see cref="Refresh"/>).</summary>
     protected override void OnRectTransformDimensionsChange() => Refresh();
 }

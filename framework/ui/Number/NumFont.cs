@@ -69,7 +69,7 @@ public class NumFont : Behaviour
         }
     }
 
-    /// <inheritdoc />
+    /// <summary>Lets go of all ten digit sprites when the font is destroyed.</summary>
     protected override void OnDestroy()
     {
         num_0 = num_1 = num_2 = num_3 = num_4 = null;

@@ -41,7 +41,7 @@ public class ProgressBar : Behaviour
         if (_num) _num!.Value = v ?? "";
     }
 
-    /// <inheritdoc />
+    /// <summary>Clears the fill image's sprite when the bar is destroyed.</summary>
     protected override void OnDestroy()
     {
         if (_value is not null) _value.Sprite = null;

@@ -38,7 +38,7 @@ public class UINumGun : Behaviour
         endTime = Time.GameTime + time;
     }
 
-    /// <inheritdoc />
+    /// <summary>Each frame of a roll: shows the value for the elapsed fraction (truncated toward zero); at the end shows the end value and stops.</summary>
     protected override void Update()
     {
         if (!open) return;

@@ -142,6 +142,20 @@ public class UIMgrTests
     }
 
     [Fact]
+    public void Kept_panels_of_one_path_are_reused_most_recently_closed_first()
+    {
+        var (_, mgr) = Make();
+        var a = mgr.CreateUIByPath<KeptPanel>("UI/Kept")!;
+        var b = mgr.CreateUIByPath<KeptPanel>("UI/Kept")!;
+        a.Close();
+        b.Close();
+
+        Assert.Same(b, mgr.CreateUIByPath<KeptPanel>("UI/Kept"));
+        Assert.Same(a, mgr.CreateUIByPath<KeptPanel>("UI/Kept"));
+        Assert.Equal(0, mgr.KeptCount("UI/Kept"));
+    }
+
+    [Fact]
     public void Close_destroys_a_panel_of_close_type_0_and_ignores_unknown_identities()
     {
         var (world, mgr) = Make();

@@ -60,6 +60,15 @@ public sealed class RoleScene : IDisposable
     public GameMain Main { get; }
     public LevelConfig Config { get; }
 
+    /// <summary>Physics steps a timer of fixed steps needs to reach <paramref name="seconds"/> (float sums).</summary>
+    public static int StepsToReach(float seconds)
+    {
+        float t = 0f;
+        int n = 0;
+        do { t += Step; n++; } while (t < seconds);
+        return n;
+    }
+
     public void Run(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Loop.RunFrame();

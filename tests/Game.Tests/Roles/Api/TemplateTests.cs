@@ -44,6 +44,24 @@ public sealed class TemplateTests : IDisposable
         Assert.True(player.Fart.GetComponent<MeshRenderer>()!.SharedMaterial!.IsTransparent);
     }
 
+    [Fact]
+    public void Gas_stream_of_a_small_release_stops_with_its_cloud()
+    {
+        var player = Spawn("Prefabs/Player", Vector3.Zero).GetComponent<Player>()!;
+        scene.Run(2);
+        var stream = player.FartMat[1];
+
+        player.StateMachine.GoState(RoleState.Fart);
+        scene.Run(RoleScene.StepsToReach(0.5f) + 5);
+        Assert.True(stream.IsPlaying);
+        player.StateMachine.GoState(RoleState.Move);
+        Assert.True(scene.RunUntil(() => !player.Fart.GameObject.ActiveSelf, 300), "the cloud never shrank away");
+
+        Assert.False(stream.IsPlaying);
+        player.StateMachine.GoState(RoleState.Fart);
+        Assert.True(stream.GameObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("Prefabs/NPC_Boss", typeof(Boss), RoleState.Wake)]
     [InlineData("Prefabs/NPC_Fans", typeof(Fans), RoleState.Wake)]

@@ -104,6 +104,54 @@ public sealed class NpcTests : IDisposable
     }
 
     [Fact]
+    public void Alarmed_npc_that_left_the_gas_calms_down_when_its_alarm_period_ends()
+    {
+        // No player: nothing to see or chase, so only the alarm periods decide.
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f));
+        scene.Run();
+        int period = RoleScene.StepsToReach(scene.Config.NPCWarningTime);
+
+        npc.GoWarning();
+        // A whole period in the gas, then the update that starts the next one.
+        scene.Run(period + 1);
+        Assert.Equal(RoleState.Warning, npc.StateMachine.StateId);
+
+        npc.IsWarning = false;
+        scene.Run(period);
+        Assert.Equal(RoleState.Warning, npc.StateMachine.StateId);
+        scene.Run();
+
+        Assert.Equal(RoleState.Wake, npc.StateMachine.StateId);
+        Assert.False(npc.Warning!.ActiveSelf);
+        Assert.True(npc.isReset);
+    }
+
+    [Theory]
+    [InlineData(RoleState.Fart)]
+    [InlineData(RoleState.FartBig)]
+    public void Chasing_npc_gives_up_as_soon_as_the_player_stops_releasing(RoleState releasing)
+    {
+        scene.Config.FartBiggerSpeed = 0f;
+        scene.Config.BigUpSpeed = 0f;
+        var player = scene.AddPlayer(Vector3.Zero);
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 8f), yaw: 180f);
+        var body = npc.GetComponent<Rigidbody>()!;
+        scene.Run();
+        player.StateMachine.GoState(releasing);
+        npc.StateMachine.GoState(RoleState.Find);
+
+        scene.Run(3);
+        Assert.Equal(RoleState.Find, npc.StateMachine.StateId);
+        Assert.InRange(-body.Velocity.Z, scene.Config.NPCRunSpeed * 0.99f, scene.Config.NPCRunSpeed * 1.001f);
+
+        player.StateMachine.GoState(RoleState.Stand);
+        scene.Run();
+
+        Assert.Equal(RoleState.Wake, npc.StateMachine.StateId);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void Red_face_fades_by_a_fixed_amount_per_step_and_stops_below_zero()
     {
         var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f));

@@ -15,15 +15,6 @@ public sealed class PlayerTests : IDisposable
         scene.Dispose();
     }
 
-    /// <summary>Physics steps a timer of fixed steps needs to reach <paramref name="seconds"/> (float sums).</summary>
-    private static int StepsToReach(float seconds)
-    {
-        float t = 0f;
-        int n = 0;
-        do { t += RoleScene.Step; n++; } while (t < seconds);
-        return n;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -60,7 +51,7 @@ public sealed class PlayerTests : IDisposable
         Assert.True(player.FartMat[0].IsPlaying);
         Assert.True(player.FartMat[1].GameObject.ActiveSelf);
 
-        int delay = StepsToReach(0.5f);
+        int delay = RoleScene.StepsToReach(0.5f);
         scene.Run(delay);
         Assert.Equal(0.5f, player.Fart.LocalScale.X, 5);
         Assert.True(player.FartMat[1].IsPlaying);
@@ -83,7 +74,7 @@ public sealed class PlayerTests : IDisposable
         var player = scene.AddPlayer(Vector3.Zero);
         scene.Run();
         player.StateMachine.GoState(RoleState.Fart);
-        scene.Run(StepsToReach(0.5f) + 10);
+        scene.Run(RoleScene.StepsToReach(0.5f) + 10);
         player.StateMachine.GoState(RoleState.Stand);
         scene.Run(3);
         player.FartMat[0].Stop(true);
@@ -186,7 +177,7 @@ public sealed class PlayerTests : IDisposable
 
         player.StateMachine.GoState(held);
         Assert.True(player.TanHao.GameObject.ActiveSelf);
-        int steps = StepsToReach(2f);
+        int steps = RoleScene.StepsToReach(2f);
         scene.Run(steps - 1);
         Assert.Equal(held, player.StateMachine.StateId);
         scene.Run();
@@ -231,5 +222,27 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(GameState.Stop, scene.Main.CurrGameState);
         Assert.Same(player.FaceMat[2], player.FaceR.SharedMaterial);
         Assert.True(player.Face.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void State_mirror_is_refreshed_only_when_D_is_released()
+    {
+        var player = scene.AddPlayer(Vector3.Zero);
+        scene.Run();
+        player.StateMachine.GoState(RoleState.Move);
+        scene.Run();
+        Assert.Equal(RoleState.None, player.CurrState);
+
+        scene.Backend.Scripted[Key.D] = true;
+        scene.Run(3);
+        Assert.Equal(RoleState.None, player.CurrState);
+        scene.Backend.Scripted[Key.D] = false;
+        // Input is read after the frame's physics steps, so the next frame's step sees the release.
+        scene.Run(2);
+        Assert.Equal(RoleState.Move, player.CurrState);
+
+        player.StateMachine.GoState(RoleState.Fart);
+        scene.Run(2);
+        Assert.Equal(RoleState.Move, player.CurrState);
     }
 }
