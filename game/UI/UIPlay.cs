@@ -34,6 +34,9 @@ public class UIPlay : UIMain
     /// <summary>Optional label showing the level number; set in Init.</summary>
     public Text? LevelText;
 
+    /// <summary>Optional line of the fail screen that says how the level was lost.</summary>
+    public Text? FailText;
+
     private bool registered;
     private bool levelReady;
     private Sprite? spriteLv, spriteJianbian, spriteJdt3, spriteJdt4;
@@ -267,6 +270,8 @@ public class UIPlay : UIMain
         HideJoystick();
         isOver = true;
         Yaogan.Enabled = false;
+        // The burst marks the player before the loss sequence runs; a catch does not.
+        if (FailText) FailText!.Value = gameMain.Player && gameMain.Player.isOver ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
         Fail.SetActive(true);
         ClearFires();
     }

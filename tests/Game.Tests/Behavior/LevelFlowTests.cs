@@ -29,6 +29,7 @@ public class LevelFlowTests
         Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, LevelFrameBudget), "level 1 did not end");
         Assert.StartsWith("level 1 lost after ", Assert.Single(lines));
         Assert.True(game.Main.Player.isOver, "the player did not burst");
+        Assert.StartsWith("You burst!", game.Hud!.FailText!.Value);
         Assert.Equal(1, game.Main.CurrLevel);
     }
 
@@ -61,6 +62,31 @@ public class LevelFlowTests
 
         Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, LevelFrameBudget), $"level {level} did not end");
         Assert.StartsWith($"level {level} {outcome} after ", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void Standing_in_the_open_of_level_3_gets_the_player_chased_and_caught()
+    {
+        using var game = new GameHarness().Start();
+        game.Main.CurrLevel = 3;
+        game.World.Scenes.LoadSceneAsync(3);
+        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == 3, 10));
+        var lines = new List<string>();
+        var bot = new AutoPlayer(game.World, AutoPlayer.Mode.Stand, lines.Add);
+        bot.Attach();
+        bool chased = false;
+
+        Assert.True(game.StepUntil(() =>
+        {
+            foreach (var npc in EngineObject.FindObjectsOfType<NPCBase>())
+                chased |= npc.StateMachine.StateId == RoleState.Find;
+            return bot.LevelsFinished == 1;
+        }, LevelFrameBudget));
+
+        Assert.True(chased, "nobody chased the player");
+        Assert.StartsWith("level 3 lost after ", Assert.Single(lines));
+        Assert.False(game.Main.Player.isOver);
+        Assert.StartsWith("Caught!", game.Hud!.FailText!.Value);
     }
 
     [Theory]
