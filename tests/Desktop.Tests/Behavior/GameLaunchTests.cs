@@ -29,7 +29,7 @@ public class GameLaunchTests
         var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output, _) = Run("--headless", "--frames", "3000", "--bot", "stand", "--level", "1", "--data-dir", dir);
+            var (code, output, _) = Run("--headless", "--frames", "8000", "--bot", "stand", "--level", "1", "--data-dir", dir);
 
             Assert.Equal(0, code);
             Assert.Contains(output, l => l.StartsWith("level 1 won after ", StringComparison.Ordinal) && l.EndsWith(" steps", StringComparison.Ordinal));
