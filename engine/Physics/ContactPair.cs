@@ -3,30 +3,40 @@ using Jitter2.Dynamics;
 namespace Engine;
 
 /// <summary>Two solid colliders whose shapes touch (one Jitter2 arbiter); pooled.</summary>
-internal sealed class ContactPair
+internal sealed class ContactPair() : PhysicsPair(HookFlags.Collision)
 {
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
     public PhysicsWorld Owner = null!;
-    public Collider A = null!;
-    public Collider B = null!;
-    public GameObject? BodyObjectA;
-    public GameObject? BodyObjectB;
     public ArbiterKey Key;
-    public bool Entered;
     public bool Touching;
-    public bool Removed;
+
+    public override void Call(Behaviour b, PairPhase phase, bool sideA)
+    {
+        var collision = sideA ? ForA : ForB;
+        switch (phase)
+        {
+            case PairPhase.Enter: b.OnCollisionEnter(collision); break;
+            case PairPhase.Stay: b.OnCollisionStay(collision); break;
+            default: b.OnCollisionExit(collision); break;
+        }
+    }
 }
 
 /// <summary>A trigger volume and another collider that overlap; pooled.</summary>
-internal sealed class TriggerPair
+internal sealed class TriggerPair() : PhysicsPair(HookFlags.Trigger)
 {
-    public Collider A = null!;
-    public Collider B = null!;
-    public GameObject? BodyObjectA;
-    public GameObject? BodyObjectB;
     public long Key;
     public int SeenStep;
-    public bool Entered;
-    public bool Removed;
+
+    public override void Call(Behaviour b, PairPhase phase, bool sideA)
+    {
+        var other = sideA ? B : A;
+        switch (phase)
+        {
+            case PairPhase.Enter: b.OnTriggerEnter(other); break;
+            case PairPhase.Stay: b.OnTriggerStay(other); break;
+            default: b.OnTriggerExit(other); break;
+        }
+    }
 }

@@ -18,8 +18,6 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> contactPairPool = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
 
-    private enum Phase { Enter, Stay, Exit }
-
     /// <summary>Collects tree proxies into a reused list without allocating.</summary>
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -95,14 +93,9 @@ public sealed partial class PhysicsWorld
             return;
         }
         pair = triggerPairPool.Count > 0 ? triggerPairPool.Pop() : new TriggerPair();
-        pair.A = a;
-        pair.B = b;
-        pair.BodyObjectA = a.Attached?.GameObject;
-        pair.BodyObjectB = b.Attached?.GameObject;
+        pair.Begin(a, b);
         pair.Key = key;
         pair.SeenStep = step;
-        pair.Entered = false;
-        pair.Removed = false;
         triggerPairs.Add(pair);
         triggerPairIndex.Add(key, pair);
     }
@@ -118,9 +111,8 @@ public sealed partial class PhysicsWorld
             if (p.Removed || p.SeenStep != step)
             {
                 if (!p.Removed) triggerPairIndex.Remove(p.Key);
-                if (p.Entered) SendTrigger(p, Phase.Exit);
-                p.A = p.B = null!;
-                p.BodyObjectA = p.BodyObjectB = null;
+                if (p.Entered) SendToSides(p, PairPhase.Exit);
+                p.Clear();
                 triggerPairPool.Push(p);
                 continue;
             }
@@ -128,43 +120,12 @@ public sealed partial class PhysicsWorld
             if (!p.Entered)
             {
                 p.Entered = true;
-                SendTrigger(p, Phase.Enter);
+                SendToSides(p, PairPhase.Enter);
             }
-            else SendTrigger(p, Phase.Stay);
+            else SendToSides(p, PairPhase.Stay);
         }
         // Pairs removed by a callback after they were kept are dropped next step.
         triggerPairs.RemoveRange(write, triggerPairs.Count - write);
-    }
-
-    private static void SendTrigger(TriggerPair p, Phase phase)
-    {
-        bool exit = phase == Phase.Exit;
-        if (!exit && p.Removed) return;
-        SendTrigger(p.A.GameObject, phase, p.B);
-        if (p.BodyObjectA is { } ba && !ReferenceEquals(ba, p.A.GameObject) && (exit || !p.Removed)) SendTrigger(ba, phase, p.B);
-        if (!exit && p.Removed) return;
-        SendTrigger(p.B.GameObject, phase, p.A);
-        if (p.BodyObjectB is { } bb && !ReferenceEquals(bb, p.B.GameObject) && (exit || !p.Removed)) SendTrigger(bb, phase, p.A);
-    }
-
-    private static void SendTrigger(GameObject go, Phase phase, Collider other)
-    {
-        if (go.IsDestroyed) return;
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour b || (b.Hooks & HookFlags.Trigger) == 0 || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: b.OnTriggerEnter(other); break;
-                    case Phase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
     }
 
     // ---- Collisions: Jitter2 arbiters, recorded during the step, dispatched after it -------
@@ -181,14 +142,9 @@ public sealed partial class PhysicsWorld
         if (!shapeOwners.TryGetValue(key.Key1, out var a) || !shapeOwners.TryGetValue(key.Key2, out var b)) return;
         var pair = contactPairPool.Count > 0 ? contactPairPool.Pop() : new ContactPair();
         pair.Owner = this;
-        pair.A = a;
-        pair.B = b;
-        pair.BodyObjectA = a.Attached?.GameObject;
-        pair.BodyObjectB = b.Attached?.GameObject;
+        pair.Begin(a, b);
         pair.Key = key;
-        pair.Entered = false;
         pair.Touching = true;
-        pair.Removed = false;
         ReadContact(arbiter, a, b, out var forA, out var forB);
         pair.ForA.Bind(pair, true, b, forA, StepIndex);
         pair.ForB.Bind(pair, false, a, forB, StepIndex);
@@ -214,52 +170,46 @@ public sealed partial class PhysicsWorld
             if (!p.Entered && !p.Removed)
             {
                 p.Entered = true;
-                SendCollision(p, Phase.Enter);
+                SendToSides(p, PairPhase.Enter);
             }
-            else if (keep) SendCollision(p, Phase.Stay);
+            else if (keep) SendToSides(p, PairPhase.Stay);
             if (keep && !p.Removed)
             {
                 contactPairs[write++] = p;
                 continue;
             }
             if (!p.Removed) contactPairIndex.Remove(p.Key);
-            if (p.Entered) SendCollision(p, Phase.Exit);
+            if (p.Entered) SendToSides(p, PairPhase.Exit);
             p.ForA.Release();
             p.ForB.Release();
-            p.A = p.B = null!;
-            p.BodyObjectA = p.BodyObjectB = null;
+            p.Clear();
             contactPairPool.Push(p);
         }
         contactPairs.RemoveRange(write, contactPairs.Count - write);
     }
 
-    private static void SendCollision(ContactPair p, Phase phase)
+    // ---- Both kinds: each side's object, then its body's object when that is another one ----
+
+    /// <summary>Once a callback removes the pair, only its exit still reaches the sides.</summary>
+    private static void SendToSides(PhysicsPair p, PairPhase phase)
     {
-        bool exit = phase == Phase.Exit;
+        bool exit = phase == PairPhase.Exit;
         if (!exit && p.Removed) return;
-        SendCollision(p.A.GameObject, phase, p.ForA);
-        if (p.BodyObjectA is { } ba && !ReferenceEquals(ba, p.A.GameObject) && (exit || !p.Removed)) SendCollision(ba, phase, p.ForA);
+        SendTo(p.A.GameObject, phase, p, true);
+        if (p.BodyObjectA is { } ba && !ReferenceEquals(ba, p.A.GameObject) && (exit || !p.Removed)) SendTo(ba, phase, p, true);
         if (!exit && p.Removed) return;
-        SendCollision(p.B.GameObject, phase, p.ForB);
-        if (p.BodyObjectB is { } bb && !ReferenceEquals(bb, p.B.GameObject) && (exit || !p.Removed)) SendCollision(bb, phase, p.ForB);
+        SendTo(p.B.GameObject, phase, p, false);
+        if (p.BodyObjectB is { } bb && !ReferenceEquals(bb, p.B.GameObject) && (exit || !p.Removed)) SendTo(bb, phase, p, false);
     }
 
-    private static void SendCollision(GameObject go, Phase phase, Collision collision)
+    private static void SendTo(GameObject go, PairPhase phase, PhysicsPair p, bool sideA)
     {
         if (go.IsDestroyed) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || (b.Hooks & HookFlags.Collision) == 0 || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: b.OnCollisionEnter(collision); break;
-                    case Phase.Stay: b.OnCollisionStay(collision); break;
-                    default: b.OnCollisionExit(collision); break;
-                }
-            }
+            if (list[i] is not Behaviour b || (b.Hooks & p.Hook) == 0 || !b.IsActiveAndEnabled) continue;
+            try { p.Call(b, phase, sideA); }
             catch (Exception e) { Log.Exception(e); }
         }
     }
@@ -329,14 +279,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerPairs.Count; i++)
         {
             var p = triggerPairs[i];
-            if (p.Removed || (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c))) continue;
+            if (p.Removed || !p.Involves(c)) continue;
             p.Removed = true;
             triggerPairIndex.Remove(p.Key);
         }
         for (int i = 0; i < contactPairs.Count; i++)
         {
             var p = contactPairs[i];
-            if (p.Removed || (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c))) continue;
+            if (p.Removed || !p.Involves(c)) continue;
             p.Removed = true;
             contactPairIndex.Remove(p.Key);
         }

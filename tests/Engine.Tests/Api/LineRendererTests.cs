@@ -35,23 +35,18 @@ public class LineRendererTests
         _ = new TestWorld();
         var line = new GameObject("L").AddComponent<LineRenderer>();
         line.PositionCount = 2;
-        var errors = new List<string>();
-        void OnLog(string m, string s, LogLevel l) { if (l == LogLevel.Error) lock (errors) errors.Add(m); }
-        Log.MessageLoggedThreaded += OnLog;
-        try
+        List<string> errors;
+        using (var log = new LogCapture())
         {
             line.SetPosition(2, Vector3.One);
             line.SetPosition(-1, Vector3.One);
             Assert.Equal(Vector3.Zero, line.GetPosition(7));
+            errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
         }
-        finally { Log.MessageLoggedThreaded -= OnLog; }
         Assert.Equal(2, line.PositionCount);
         Assert.Equal(Vector3.Zero, line.GetPosition(1));
-        lock (errors)
-        {
-            Assert.Equal(3, errors.Count);
-            Assert.Contains(errors, e => e.Contains("index 2"));
-        }
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Contains("index 2"));
     }
 
     [Fact]

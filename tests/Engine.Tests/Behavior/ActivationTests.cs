@@ -62,10 +62,10 @@ public class ActivationTests
         var w = new TestWorld();
         new GameObject("bad").AddComponent<Throwing>();
         var good = new GameObject("good").AddComponent<Probe>();
-        Engine.Log.ConsoleEnabled = false;
-        try { w.Step(3); }
-        finally { Engine.Log.ConsoleEnabled = true; }
+        using var log = new LogCapture(quiet: true);
+        w.Step(3);
         Assert.Equal(3, good.Updates);
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("script fault", StringComparison.Ordinal)));
     }
 
     private sealed class Throwing : Behaviour

@@ -57,17 +57,15 @@ public class AnimatorTests
         var ani = new GameObject("Npc").AddComponent<Animator>();
         ani.SetStates("Idle", "Dance");
         ani.Play("Dance");
-        var warnings = new List<string>();
-        void OnLog(string m, string s, LogLevel l) { if (l == LogLevel.Warning) warnings.Add(m); }
-        Log.MessageLoggedThreaded += OnLog;
-        try
+        List<string> warnings;
+        using (var log = new LogCapture())
         {
             ani.Play("Running");
             ani.Play("Running");
             ani.CrossFade("Running", 0.2f);
             ani.Play("");
+            warnings = log.Warnings.ToList();
         }
-        finally { Log.MessageLoggedThreaded -= OnLog; }
         Assert.Equal("Dance", ani.CurrentStateName);
         Assert.False(ani.HasState("Running"));
         Assert.True(ani.HasState("Idle"));

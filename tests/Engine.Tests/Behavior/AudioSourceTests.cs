@@ -33,25 +33,9 @@ public sealed class AudioSourceTests : IDisposable
     // Tenth-of-a-second frames; lengths sit between frame ends so float rounding cannot tip a count.
     private readonly TestWorld w = new(0.1);
     private readonly AudioClip beep = new("beep", "/sounds/beep.wav", 0.42f);
-    private readonly List<string> warnings = new();
-    private readonly bool consoleWas = Log.ConsoleEnabled;
+    private readonly LogCapture log = new(quiet: true);
 
-    public AudioSourceTests()
-    {
-        Log.ConsoleEnabled = false;
-        Log.MessageLoggedThreaded += OnLog;
-    }
-
-    public void Dispose()
-    {
-        Log.MessageLoggedThreaded -= OnLog;
-        Log.ConsoleEnabled = consoleWas;
-    }
-
-    private void OnLog(string message, string stack, LogLevel level)
-    {
-        if (level == LogLevel.Warning) warnings.Add(message);
-    }
+    public void Dispose() => log.Dispose();
 
     private AudioSource NewSource()
     {
@@ -223,6 +207,7 @@ public sealed class AudioSourceTests : IDisposable
         s.Play();
 
         Assert.False(s.IsPlaying);
+        var warnings = log.Warnings.ToList();
         Assert.Equal(3, warnings.Count);
         Assert.All(warnings, m => Assert.StartsWith("AudioSource.", m));
     }

@@ -62,16 +62,13 @@ public class RoutineTests
     {
         var w = new TestWorld();
         var host = new GameObject("h").AddComponent<Host>();
-        Engine.Log.ConsoleEnabled = false;
-        try
-        {
-            var bad = host.StartCoroutine(Throws());
-            var good = host.StartCoroutine(Forever(host));
-            w.Step(2);
-            Assert.True(bad.IsDone);
-            Assert.False(good.IsDone);
-        }
-        finally { Engine.Log.ConsoleEnabled = true; }
+        using var log = new LogCapture(quiet: true);
+        var bad = host.StartCoroutine(Throws());
+        var good = host.StartCoroutine(Forever(host));
+        w.Step(2);
+        Assert.True(bad.IsDone);
+        Assert.False(good.IsDone);
+        Assert.Contains(log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
     private static IEnumerator Forever(Host h)

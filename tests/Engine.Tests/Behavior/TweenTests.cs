@@ -10,25 +10,9 @@ public sealed class TweenTests : IDisposable
     // Quarter-second frames keep the arithmetic exact: a 1-second tween ends on the 4th frame.
     private readonly TestWorld w = new(0.25);
     private readonly Transform t = new GameObject("t").Transform;
-    private readonly List<string> errors = new();
-    private readonly bool consoleWas = Log.ConsoleEnabled;
+    private readonly LogCapture log = new(quiet: true);
 
-    public TweenTests()
-    {
-        Log.ConsoleEnabled = false;
-        Log.MessageLoggedThreaded += OnLog;
-    }
-
-    public void Dispose()
-    {
-        Log.MessageLoggedThreaded -= OnLog;
-        Log.ConsoleEnabled = consoleWas;
-    }
-
-    private void OnLog(string message, string stack, LogLevel level)
-    {
-        if (level >= LogLevel.Error) lock (errors) errors.Add(message);
-    }
+    public void Dispose() => log.Dispose();
 
     public static TheoryData<string> Kinds => new() { "Move", "LocalMove", "Rotate", "LookAt", "Scale", "Volume", "Float" };
 
@@ -162,7 +146,7 @@ public sealed class TweenTests : IDisposable
         Assert.False(handle.IsPlaying);
         Assert.False(handle.IsComplete);
         Assert.Equal(0, completed);
-        Assert.Empty(errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -188,7 +172,7 @@ public sealed class TweenTests : IDisposable
 
         w.Step(2);
         Assert.Equal(Vector3.UnitX, t.Position);
-        Assert.Contains(errors, e => e.Contains("callback broke", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("callback broke", StringComparison.Ordinal));
         Assert.Equal(1, w.World.Tweens.Count);
 
         w.Step(2);
@@ -206,7 +190,7 @@ public sealed class TweenTests : IDisposable
 
         var refused = Tween.Move(null!, Vector3.One, 1f).OnComplete(() => { }).SetEase(Ease.OutQuad);
         Assert.False(refused.IsPlaying);
-        Assert.Equal("Tween.Move: no target given", Assert.Single(errors));
+        Assert.Equal("Tween.Move: no target given", Assert.Single(log.Errors));
     }
 
     [Fact]

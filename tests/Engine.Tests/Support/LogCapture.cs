@@ -3,13 +3,18 @@ using Engine;
 
 namespace Engine.Tests.Support;
 
-/// <summary>Collects log lines for the duration of a test (they arrive on the logging thread).</summary>
+/// <summary>
+/// Collects log lines for the duration of a test (they arrive on the logging thread).
+/// A quiet capture also keeps them off the console while it lasts.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly ConcurrentQueue<(string Message, LogLevel Level)> lines = new();
+    private readonly bool consoleWas = Log.ConsoleEnabled;
 
-    public LogCapture()
+    public LogCapture(bool quiet = false)
     {
+        if (quiet) Log.ConsoleEnabled = false;
         Log.MessageLoggedThreaded += OnMessage;
     }
 
@@ -21,5 +26,9 @@ public sealed class LogCapture : IDisposable
 
     private void OnMessage(string message, string stack, LogLevel level) => lines.Enqueue((message, level));
 
-    public void Dispose() => Log.MessageLoggedThreaded -= OnMessage;
+    public void Dispose()
+    {
+        Log.MessageLoggedThreaded -= OnMessage;
+        Log.ConsoleEnabled = consoleWas;
+    }
 }

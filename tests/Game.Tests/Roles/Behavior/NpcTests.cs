@@ -46,6 +46,24 @@ public sealed class NpcTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Chasing_npc_bumping_into_a_loose_body_does_not_end_the_level()
+    {
+        scene.Config.FartBiggerSpeed = 0f;
+        var crate = scene.AddLooseBody(new Vector3(0f, 0.9f, 3f));
+        var player = scene.AddPlayer(Vector3.Zero);
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f), yaw: 180f);
+        var over = scene.Listen(EventKey.GAMEOVER);
+        scene.Run();
+        player.StateMachine.GoState(RoleState.Fart);
+        npc.StateMachine.GoState(RoleState.Find);
+
+        Assert.True(scene.RunUntil(() => crate.Velocity.LengthSquared() > 0.01f, 200), "the chaser never reached the crate");
+
+        Assert.Equal(0, over.Count);
+        Assert.Equal(RoleState.Find, npc.StateMachine.StateId);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -96,7 +114,12 @@ public sealed class NpcTests : IDisposable
         scene.Run(5);
         Assert.Equal(0.5f, npc.colorR, 3);
         Assert.Equal(RoleState.Warning, npc.StateMachine.StateId);
-        scene.Run(10);
+        // Ten steps of 0.1 reach full red; the chase starts on that very update.
+        scene.Run(4);
+        Assert.Equal(RoleState.Warning, npc.StateMachine.StateId);
+        scene.Run();
+        Assert.Equal(expected, npc.StateMachine.StateId);
+        scene.Run(5);
 
         Assert.Equal(expected, npc.StateMachine.StateId);
         // Full red holds at 1 (it steps over by one increment and is set back to 1).
