@@ -87,7 +87,11 @@ public class UIPlay : UIMain
         var level = gameMain.LevelConfig.GetLevel(gameMain.CurrLevel);
         levelReady = level is not null && level.FartAll > 0f;
         if (level is null) return;
-        if (level.FartAll <= 0f) Log.Error($"UIPlay: level {gameMain.CurrLevel} has a gas capacity of {level.FartAll}; it cannot be played");
+        if (level.FartAll <= 0f)
+        {
+            Log.Error($"UIPlay: level {gameMain.CurrLevel} has a gas capacity of {level.FartAll}; it cannot be played");
+            return;
+        }
         allFart = level.FartAll;
         currFart = level.FartStart;
         Tiao.FillAmount = MathF.Max(currFart / allFart, 0f);

@@ -38,6 +38,22 @@ public class FaultTests
     }
 
     [Fact]
+    public void A_level_with_no_gas_capacity_is_logged_and_never_played()
+    {
+        using var game = new GameHarness(null, "Scenes/Fixtures/PlayerOnly").Start();
+        var config = DataAsset.CreateInstance<LevelConfig>();
+        config.AllLevel = [new ALevelConfig(), new ALevelConfig { FartAll = 0f, FartStart = 10f }];
+        game.Main.LevelConfig = config;
+
+        game.Click("btn_Start");
+        game.Step(10);
+
+        Assert.True(game.Logged("has a gas capacity of 0"));
+        Assert.Equal(GameState.Stop, game.Main.CurrGameState);
+        Assert.True(float.IsFinite(game.Hud!.Tiao.FillAmount));
+    }
+
+    [Fact]
     public void A_level_loaded_after_a_win_past_the_build_list_is_refused_without_losing_the_HUD()
     {
         using var game = new GameHarness(null, "Scenes/Fixtures/PlayerOnly").StartPlaying();
