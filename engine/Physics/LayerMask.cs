@@ -17,6 +17,7 @@ public static class LayerMask
         names[8] = "Player";
         names[9] = "NPC";
         names[10] = "Wall";
+        names[11] = "Sight"; names[12] = "Gas";
         return names;
     }
 

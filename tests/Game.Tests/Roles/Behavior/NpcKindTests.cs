@@ -187,5 +187,6 @@ public sealed class NpcKindTests : IDisposable
         Assert.Equal(0, ji.Count);
         Assert.False(watcher.IsLook);
         Assert.Equal(RoleState.Wake, other.StateMachine.StateId);
+        Assert.Equal((RoleLayers.Sight, RoleLayers.Gas), (LayerMask.NameToLayer("Sight"), LayerMask.NameToLayer("Gas")));
     }
 }
