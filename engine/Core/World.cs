@@ -178,6 +178,14 @@ public sealed partial class World
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>Only behaviours that had their creation hook hear of their destruction.</summary>
+    private static void CallDestroy(Behaviour b)
+    {
+        if (!b.Awoken) return;
+        try { b.OnDestroy(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
     public GameObject? FindActive(string name)
     {
         int slash = name.IndexOf('/');
@@ -201,9 +209,9 @@ public sealed partial class World
     {
         foreach (var go in objects)
         {
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (!Searchable(go, includeInactive)) continue;
             foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) return t;
+                if (c is T t && Findable(c, includeInactive)) return t;
         }
         return null;
     }
@@ -213,12 +221,16 @@ public sealed partial class World
         var list = new List<T>();
         foreach (var go in objects)
         {
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (!Searchable(go, includeInactive)) continue;
             foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) list.Add(t);
+                if (c is T t && Findable(c, includeInactive)) list.Add(t);
         }
         return list;
     }
+
+    private static bool Searchable(GameObject go, bool includeInactive) => !go.IsDestroyed && (includeInactive || go.ActiveInHierarchy);
+
+    private static bool Findable(Component c, bool includeInactive) => !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false });
 
     internal T Instantiate<T>(T template, Transform? parent) where T : EngineObject
         => ObjectCloner.Clone(this, template, parent);
@@ -237,6 +249,11 @@ public sealed partial class World
     public void DestroyImmediate(EngineObject? o)
     {
         if (o is null || o.IsDestroyed) return;
+        DestroyNow(o);
+    }
+
+    private void DestroyNow(EngineObject o)
+    {
         if (o is GameObject go) DestroyGameObject(go);
         else if (o is Component c) DestroyComponent(c);
     }
@@ -313,9 +330,7 @@ public sealed partial class World
             destroyQueue.Clear();
             foreach (var o in batch)
             {
-                if (o.IsDestroyed) continue;
-                if (o is GameObject go) DestroyGameObject(go);
-                else if (o is Component c) DestroyComponent(c);
+                if (!o.IsDestroyed) DestroyNow(o);
             }
         }
         if (listsDirty) CompactLists();
@@ -327,7 +342,6 @@ public sealed partial class World
         bool active = go.ActiveInHierarchy;
         var all = new List<GameObject>();
         Collect(go.Transform, all);
-        Routines.StopAllOn(go);
         foreach (var g in all)
         {
             Routines.StopAllOn(g);
@@ -337,11 +351,7 @@ public sealed partial class World
         foreach (var g in all)
             foreach (var c in g.ComponentList.ToArray())
             {
-                if (c is Behaviour b && b.Awoken)
-                {
-                    try { b.OnDestroy(); }
-                    catch (Exception e) { Log.Exception(e); }
-                }
+                if (c is Behaviour b) CallDestroy(b);
                 c.IsDestroyed = true;
                 ComponentDestroyed?.Invoke(c);
             }
@@ -369,11 +379,7 @@ public sealed partial class World
         {
             if (b.EnabledNotified) CallDisable(b);
             Routines.StopAll(b);
-            if (b.Awoken)
-            {
-                try { b.OnDestroy(); }
-                catch (Exception e) { Log.Exception(e); }
-            }
+            CallDestroy(b);
         }
         c.IsDestroyed = true;
         c.GameObject.RemoveComponent(c);
