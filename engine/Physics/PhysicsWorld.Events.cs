@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
                 rb?.Colliders.Add(c);
             }
             ComputePose(c, out var dims, out var worldPos, out var worldRot);
-            if (!IsFinite(worldPos) || !IsFinite(dims)) continue;
+            if (!MathUtil.IsFinite(worldPos) || !MathUtil.IsFinite(dims)) continue;
             if (dims != c.Dims)
             {
                 c.Dims = dims;

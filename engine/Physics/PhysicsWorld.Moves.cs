@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         Vector3 start = body.Position;
         Vector3 remaining = target - start;
         float length = remaining.Length();
-        if (length < 1e-6f || length > MaxBlockedMove || !IsFinite(target)) return target;
+        if (length < 1e-6f || length > MaxBlockedMove || !MathUtil.IsFinite(target)) return target;
         Collider? mover = null;
         foreach (var c in rb.Colliders)
             if (!c.IsTrigger && c.Shape is not null) { mover = c; break; }

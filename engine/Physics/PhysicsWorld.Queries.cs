@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     internal bool Cast(Vector3 origin, Vector3 direction, float maxLambda, int layerMask, QueryTriggerInteraction query, out RaycastHit hit)
     {
         hit = default;
-        if (!IsFinite(origin) || !IsFinite(direction) || direction.LengthSquared() == 0f || !(maxLambda > 0f)) return false;
+        if (!MathUtil.IsFinite(origin) || !MathUtil.IsFinite(direction) || direction.LengthSquared() == 0f || !(maxLambda > 0f)) return false;
         EnsureFlushed();
         Collider? best = null;
         float bestLambda = maxLambda;
@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders overlapping a sphere, written into <paramref name="results"/> (at most its length).</summary>
     internal int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask, QueryTriggerInteraction query)
     {
-        if (!IsFinite(position) || !(radius > 0f) || !float.IsFinite(radius)) return 0;
+        if (!MathUtil.IsFinite(position) || !(radius > 0f) || !float.IsFinite(radius)) return 0;
         EnsureFlushed();
         int count = 0;
         var sphere = SupportPrimitives.CreateSphere(radius);
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
         EnsureFlushed();
-        if (c.State != ColliderState.Registered || c.Shape is null || !IsFinite(position)) return position;
+        if (c.State != ColliderState.Registered || c.Shape is null || !MathUtil.IsFinite(position)) return position;
         JVector shapePos = c.Body?.Position ?? c.PosePosition;
         JQuaternion shapeRot = c.Body?.Orientation ?? c.PoseRotation;
         var point = SupportPrimitives.CreatePoint();

@@ -225,7 +225,7 @@ public sealed partial class PhysicsWorld
         c.Layer = c.GameObject.Layer;
         c.SyncedVersion = c.Transform.Version;
         ComputePose(c, out var dims, out var worldPos, out var worldRot);
-        if (!IsFinite(worldPos) || !IsFinite(dims))
+        if (!MathUtil.IsFinite(worldPos) || !MathUtil.IsFinite(dims))
         {
             Log.Error($"Collider on \"{c.GameObject.Name}\" has a non-finite position or size; it stays out of the simulation");
             c.State = ColliderState.None;
@@ -365,7 +365,7 @@ public sealed partial class PhysicsWorld
                 rb.SyncedVersion = t.Version;
                 var position = t.Position;
                 var rotation = t.Rotation;
-                if (IsFinite(position) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+                if (MathUtil.IsFinite(position) && MathUtil.IsFinite(rotation))
                 {
                     b.Position = position;
                     b.Orientation = ToJitter(rotation);
@@ -407,7 +407,7 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = c.Transform.Version;
         if (!ReferenceEquals(ResolveBody(c), c.Attached)) { Rebuild(c); return false; }
         ComputePose(c, out var dims, out var worldPos, out var worldRot);
-        if (!IsFinite(worldPos) || !IsFinite(dims)) return true;
+        if (!MathUtil.IsFinite(worldPos) || !MathUtil.IsFinite(dims)) return true;
         var body = c.Body!;
         bool resized = dims != c.Dims;
         if (resized)
@@ -574,5 +574,4 @@ public sealed partial class PhysicsWorld
 
     internal static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -83,7 +83,7 @@ public sealed class Rigidbody : Behaviour
         get => LiveBody() is { } b ? (Vector3)b.Position : Transform.Position;
         set
         {
-            if (!IsFinite(value)) { Log.Error($"Rigidbody.Position must be finite, not {value}"); return; }
+            if (!MathUtil.IsFinite(value)) { Log.Error($"Rigidbody.Position must be finite, not {value}"); return; }
             if (LiveBody() is { } b)
             {
                 if (!isKinematic && Physics is not null) value = Physics.BlockedByStatic(this, value);
@@ -102,7 +102,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             var q = Quaternion.Normalize(value);
-            if (!float.IsFinite(q.X + q.Y + q.Z + q.W)) { Log.Error($"Rigidbody.Rotation must be finite, not {value}"); return; }
+            if (!MathUtil.IsFinite(q)) { Log.Error($"Rigidbody.Rotation must be finite, not {value}"); return; }
             Transform.Rotation = q;
             if (LiveBody() is { } b)
             {
@@ -118,7 +118,7 @@ public sealed class Rigidbody : Behaviour
         get => LiveBody() is { } b ? (Vector3)b.Velocity : Vector3.Zero;
         set
         {
-            if (!IsFinite(value)) { Log.Error($"Rigidbody.Velocity must be finite, not {value}"); return; }
+            if (!MathUtil.IsFinite(value)) { Log.Error($"Rigidbody.Velocity must be finite, not {value}"); return; }
             if (LiveBody() is { } b && !isKinematic) b.Velocity = value;
         }
     }
@@ -129,7 +129,7 @@ public sealed class Rigidbody : Behaviour
         get => LiveBody() is { } b ? (Vector3)b.AngularVelocity : Vector3.Zero;
         set
         {
-            if (!IsFinite(value)) { Log.Error($"Rigidbody.AngularVelocity must be finite, not {value}"); return; }
+            if (!MathUtil.IsFinite(value)) { Log.Error($"Rigidbody.AngularVelocity must be finite, not {value}"); return; }
             if (LiveBody() is { } b && !isKinematic) b.AngularVelocity = value;
         }
     }
@@ -144,7 +144,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Pushes a dynamic body; kinematic bodies ignore forces.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(force)) { Log.Error($"Rigidbody.AddForce needs a finite vector, not {force}"); return; }
+        if (!MathUtil.IsFinite(force)) { Log.Error($"Rigidbody.AddForce needs a finite vector, not {force}"); return; }
         if (isKinematic || LiveBody() is not { } b) return;
         Jitter2.LinearMath.JVector v = force;
         switch (mode)
@@ -159,7 +159,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A force applied at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(force) || !IsFinite(position)) { Log.Error("Rigidbody.AddForceAtPosition needs finite vectors"); return; }
+        if (!MathUtil.IsFinite(force) || !MathUtil.IsFinite(position)) { Log.Error("Rigidbody.AddForceAtPosition needs finite vectors"); return; }
         if (isKinematic || LiveBody() is not { } b) return;
         Jitter2.LinearMath.JVector v = force, p = position;
         if (mode is ForceMode.Force or ForceMode.Acceleration)
@@ -177,7 +177,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a torque (about world axes) over the next step.</summary>
     public void AddTorque(Vector3 torque)
     {
-        if (!IsFinite(torque)) { Log.Error($"Rigidbody.AddTorque needs a finite vector, not {torque}"); return; }
+        if (!MathUtil.IsFinite(torque)) { Log.Error($"Rigidbody.AddTorque needs a finite vector, not {torque}"); return; }
         if (isKinematic || LiveBody() is not { } b) return;
         b.Torque += torque;
         b.SetActivationState(true);
@@ -189,7 +189,7 @@ public sealed class Rigidbody : Behaviour
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (!IsFinite(position)) { Log.Error($"Rigidbody.MovePosition must be finite, not {position}"); return; }
+        if (!MathUtil.IsFinite(position)) { Log.Error($"Rigidbody.MovePosition must be finite, not {position}"); return; }
         if (!isKinematic || LiveBody() is null) { Position = position; return; }
         HasMoveTarget = true;
         MoveTarget = position;
@@ -215,5 +215,4 @@ public sealed class Rigidbody : Behaviour
         return Body;
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -147,7 +147,7 @@ public class RectTransform : Transform
         }
         float z = -a.Z / b.Z;
         local = new Vector2(a.X + z * b.X, a.Y + z * b.Y);
-        return float.IsFinite(local.X) && float.IsFinite(local.Y);
+        return MathUtil.IsFinite(local);
     }
 
     /// <summary>Brings the cached rectangle and local position up to date with the inputs and the parent rectangle.</summary>

@@ -26,7 +26,7 @@ public static class RectTransformUtility
         Matrix4x4.Invert(rect.LocalToWorldMatrix, out var inverse);
         var local = Vector3.Transform(world, inverse);
         localPoint = new Vector2(local.X, local.Y);
-        return float.IsFinite(localPoint.X) && float.IsFinite(localPoint.Y);
+        return MathUtil.IsFinite(localPoint);
     }
 
     /// <summary>The world point of <paramref name="rect"/>'s plane under a screen point.</summary>
