@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Window;
 using Engine;
 using Raylib_cs;
 
@@ -102,8 +103,8 @@ internal static class UiRenderer
 
     private static void Emit(in UIVertex v, in Matrix4x4 m, Engine.Color tint, int screenH)
     {
-        var c = v.Color;
-        Rlgl.Color4ub(Byte(c.R * tint.R), Byte(c.G * tint.G), Byte(c.B * tint.B), Byte(c.A * tint.A));
+        var c = GlSpace.ToRaylib(v.Color * tint);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
         var p = Vector3.Transform(v.Position, m);
         Rlgl.Vertex2f(p.X, screenH - p.Y);
@@ -117,6 +118,4 @@ internal static class UiRenderer
         uint id = textures.Get(tex);
         return id != 0 ? id : Rlgl.GetTextureIdDefault();
     }
-
-    private static byte Byte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
 }
