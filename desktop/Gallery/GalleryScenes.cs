@@ -59,15 +59,22 @@ public static class GalleryScenes
         public static readonly Color Gas = new(0.55f, 0.8f, 0.3f);
     }
 
-    private static void Stage(Vector3 eye, Vector3 lookAt)
+    /// <summary>The main camera of a gallery, at <paramref name="eye"/> looking at <paramref name="lookAt"/>.</summary>
+    internal static Camera MainCamera(Vector3 eye, Vector3 lookAt)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>();
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.Transform.Position = eye;
         cam.Transform.LookAt(lookAt);
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = MathUtil.FromEuler(50f, -30f, 0f);
+        return cam;
+    }
+
+    /// <summary>The sun every gallery shares, so their screenshots are lit alike.</summary>
+    internal static void Sun() => new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.FromEuler(50f, -30f, 0f);
+
+    private static void Stage(Vector3 eye, Vector3 lookAt)
+    {
+        MainCamera(eye, lookAt);
+        Sun();
         Shape("Floor", PrimitiveType.Plane, Vector3.Zero, Vector3.One, Palette.Floor);
     }
 

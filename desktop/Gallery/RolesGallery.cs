@@ -32,13 +32,8 @@ public static class RolesGallery
         main.CurrGameState = GameState.Stop;
         GameMain.Ins = main;
 
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>().BackgroundColor = new Color(0.56f, 0.78f, 0.94f);
-        cam.Transform.Position = new Vector3(0f, 3.4f, -9.5f);
-        cam.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = MathUtil.FromEuler(50f, -30f, 0f);
+        GalleryScenes.MainCamera(new Vector3(0f, 3.4f, -9.5f), new Vector3(0f, 1.1f, 0f)).BackgroundColor = new Color(0.56f, 0.78f, 0.94f);
+        GalleryScenes.Sun();
         var floor = new GameObject("Floor");
         floor.Transform.LocalScale = new Vector3(3f, 1f, 2f);
         var ground = floor.AddComponent<MeshRenderer>();

@@ -13,11 +13,9 @@ public static class UIWidgetGallery
 {
     public static void Build()
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0f, 1.5f, -6f);
-        cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        var cam = GalleryScenes.MainCamera(new Vector3(0f, 1.5f, -6f), new Vector3(0f, 1f, 0f));
         cam.BackgroundColor = new Color(0.16f, 0.2f, 0.28f);
-        new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.FromEuler(50f, -30f, 0f);
+        GalleryScenes.Sun();
         var cube = new GameObject("Cube");
         cube.AddComponent<MeshRenderer>().Material.Color = new Color(0.95f, 0.6f, 0.2f);
         cube.AddComponent<Orbit>();
