@@ -34,6 +34,7 @@ public sealed class FrameLoop
         World.Current = world;
         var clock = world.Clock;
 
+        // The clock for this frame. (Step 1, creation and first-enable hooks, ran when the objects were made.)
         double unscaled = Math.Min(world.Backend.NextFrameDelta(), clock.MaximumDeltaTime);
         clock.FrameCount++;
         clock.UnscaledDeltaTime = (float)unscaled;
@@ -44,7 +45,7 @@ public sealed class FrameLoop
         // 2. First-frame hooks.
         world.RunStartQueue();
 
-        // 3. Physics steps.
+        // 3. Physics steps; the small tolerance keeps float drift from dropping a step that is due.
         clock.FixedAccumulator += clock.DeltaTime;
         while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-7)
         {
@@ -57,7 +58,7 @@ public sealed class FrameLoop
             clock.InFixedStep = false;
         }
 
-        // 4. Input, UI pointer events, frame hooks, routines, main-thread completions.
+        // 4. Input (BeforeUpdate may drive it: the bot), UI pointer events, frame hooks, routines, main-thread completions.
         world.InputFrame.Advance(world.Backend);
         world.BeforeUpdate?.Invoke();
         world.GetSubsystem<UiSystem>().ProcessEvents(world);
