@@ -196,7 +196,7 @@ public sealed class AudioSource : Behaviour
         return true;
     }
 
-    private IAudioDevice CurrentDevice() => (GameObject.World ?? World.Current).Audio;
+    private IAudioDevice CurrentDevice() => OwnerWorld.Audio;
 
     private float EffectiveVolume(float scale) => mute ? 0f : volume * scale;
 

@@ -9,6 +9,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The world this component lives in, or the current one for a dormant template.</summary>
+    internal World OwnerWorld => GameObject.World ?? World.Current;
+
     internal virtual void Attach(GameObject owner)
     {
         gameObject = owner;

@@ -43,9 +43,9 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
 
-    public int PixelWidth => Math.Max(1, (GameObject.World ?? World.Current).Backend.ScreenWidth);
+    public int PixelWidth => Math.Max(1, OwnerWorld.Backend.ScreenWidth);
 
-    public int PixelHeight => Math.Max(1, (GameObject.World ?? World.Current).Backend.ScreenHeight);
+    public int PixelHeight => Math.Max(1, OwnerWorld.Backend.ScreenHeight);
 
     public float Aspect => PixelWidth / (float)PixelHeight;
 

@@ -16,7 +16,4 @@ public abstract class UIBehaviour : Behaviour
         try { OnRectTransformDimensionsChange(); }
         catch (Exception e) { Log.Exception(e); }
     }
-
-    /// <summary>The world this component lives in, or the current one for a dormant template.</summary>
-    internal World OwnerWorld => GameObject.World ?? World.Current;
 }
