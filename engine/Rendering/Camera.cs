@@ -49,6 +49,9 @@ public sealed class Camera : Behaviour
 
     public float Aspect => PixelWidth / (float)PixelHeight;
 
+    /// <summary>Half the view's height at one unit in front of the camera.</summary>
+    private float TanHalfFieldOfView => MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+
     /// <summary>Camera space of a world point: x right, y up, z forward (distance in front).</summary>
     public Vector3 WorldToCameraPoint(Vector3 world)
     {
@@ -59,7 +62,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var c = WorldToCameraPoint(world);
-        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanHalf = TanHalfFieldOfView;
         // Points behind the camera mirror through it, as a projection does; z tells them apart.
         float z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
         float nx = c.X / (z * tanHalf * Aspect);
@@ -75,7 +78,7 @@ public sealed class Camera : Behaviour
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanHalf = TanHalfFieldOfView;
         float z = viewport.Z;
         var c = new Vector3((viewport.X * 2f - 1f) * z * tanHalf * Aspect, (viewport.Y * 2f - 1f) * z * tanHalf, z);
         var t = Transform;
