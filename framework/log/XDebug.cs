@@ -25,21 +25,21 @@ public static class XDebug
     /// <summary>Logs <paramref name="content"/> at information level when <paramref name="key"/> is active.</summary>
     public static void Log(object? content, uint key)
     {
-        if ((key & curState) == 0) return;
+        if (!Active(key)) return;
         Engine.Log.InfoFormat(LineFormat, Key2Name(key), content);
     }
 
     /// <summary>Logs <paramref name="content"/> at warning level when <paramref name="key"/> is active.</summary>
     public static void LogWarning(object? content, uint key)
     {
-        if ((key & curState) == 0) return;
+        if (!Active(key)) return;
         Engine.Log.WarningFormat(LineFormat, Key2Name(key), content);
     }
 
     /// <summary>Logs <paramref name="content"/> at error level when <paramref name="key"/> is active.</summary>
     public static void LogError(object? content, uint key)
     {
-        if ((key & curState) == 0) return;
+        if (!Active(key)) return;
         Engine.Log.ErrorFormat(LineFormat, Key2Name(key), content);
     }
 
@@ -49,7 +49,7 @@ public static class XDebug
     /// </summary>
     public static void LogErrorFormat(uint key, string? format, params object?[]? args)
     {
-        if ((key & curState) == 0) return;
+        if (!Active(key)) return;
         // A brace in a key name would otherwise be read as a placeholder of the composite format.
         string name = Key2Name(key).Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal);
         string composite = string.Format(CultureInfo.InvariantCulture, LineFormat, name, format);
