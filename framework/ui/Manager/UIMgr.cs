@@ -100,16 +100,7 @@ public sealed class UIMgr
             return null;
         }
         if (__JudgeCacheAndShow(uiPath, onlyOne, out var shown)) return shown!.GameObject;
-
-        var handle = assets.Load<GameObject>(uiPath);
-        var template = handle.Asset as GameObject;
-        if (template is null)
-        {
-            Log.Error("UIMgr: no panel template at \"" + uiPath + "\"");
-            handle.Release();
-            return null;
-        }
-        return Open(template, handle, uiPath);
+        return OpenLoaded(assets.Load<GameObject>(uiPath), uiPath);
     }
 
     /// <summary>As <see cref="CreateUIByPath(string, bool)"/>, returning the panel component if it is a <typeparamref name="T"/>, else null.</summary>
@@ -254,13 +245,7 @@ public sealed class UIMgr
 
     private void OnTemplateLoaded(AssetHandle handle, string uiPath)
     {
-        GameObject? instance = null;
-        if (handle.Asset is GameObject template) instance = Open(template, handle, uiPath);
-        else
-        {
-            Log.Error("UIMgr: no panel template at \"" + uiPath + "\"");
-            handle.Release();
-        }
+        var instance = OpenLoaded(handle, uiPath);
         // Cleared even on failure, so a later request can try again; the waiting list is taken
         // out before it runs, so a callback that asks for this path again starts a load of its own.
         __loadStateDic.Remove(uiPath);
@@ -271,6 +256,15 @@ public sealed class UIMgr
             try { ((Action<GameObject?>)d)(instance); }
             catch (Exception e) { Log.Exception(e); }
         }
+    }
+
+    /// <summary>Opens a panel from a finished template load; without a template, one error line and the handle is let go.</summary>
+    private GameObject? OpenLoaded(AssetHandle handle, string uiPath)
+    {
+        if (handle.Asset is GameObject template) return Open(template, handle, uiPath);
+        Log.Error("UIMgr: no panel template at \"" + uiPath + "\"");
+        handle.Release();
+        return null;
     }
 
     private GameObject? Open(GameObject template, AssetHandle handle, string uiPath)
