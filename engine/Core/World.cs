@@ -16,7 +16,8 @@ public sealed partial class World
     private readonly List<Behaviour> fixedList = new();
     private readonly List<Behaviour> lateList = new();
     private readonly List<Behaviour> allBehaviours = new();
-    private readonly List<Behaviour> startQueue = new();
+    private List<Behaviour> startQueue = new();
+    private List<Behaviour> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, float time)> delayedDestroys = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
@@ -261,11 +262,14 @@ public sealed partial class World
     internal void RunStartQueue()
     {
         if (startQueue.Count == 0) return;
-        // Start hooks may create objects; those start next frame.
-        var batch = startQueue.ToArray();
-        startQueue.Clear();
-        foreach (var b in batch)
+        // Start hooks may create objects; those start next frame. The two lists swap roles so
+        // behaviours that wait (inactive, disabled) cost no copy each frame.
+        var batch = startQueue;
+        startQueue = startBatch;
+        startBatch = batch;
+        for (int i = 0; i < batch.Count; i++)
         {
+            var b = batch[i];
             if (b.IsDestroyed || b.Started) continue;
             if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
             b.Started = true;
@@ -273,6 +277,7 @@ public sealed partial class World
             try { b.Start(); }
             catch (Exception e) { Log.Exception(e); }
         }
+        batch.Clear();
     }
 
     internal void RunFixedUpdate() => RunList(fixedList, HookFlags.FixedUpdate);
