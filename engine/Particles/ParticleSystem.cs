@@ -86,7 +86,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Main emission direction in the transform's local space.</summary>
     public Vector3 Direction { get => direction; set => direction = value; }
 
-    /// <summary>Share of the world's gravity (−9.81 on Y) applied to particles.</summary>
+    /// <summary>Share of the world's physics gravity (−9.81 on Y unless changed) applied to particles.</summary>
     public float GravityModifier { get => gravityModifier; set => gravityModifier = value; }
 
     /// <summary>Fraction of speed lost per second.</summary>
@@ -194,7 +194,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void UpdateParticles(float dt)
     {
-        var gravity = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
+        var gravity = OwnerWorld.Physics.Gravity * (gravityModifier * dt);
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
         for (int i = 0; i < count;)
         {
