@@ -32,6 +32,33 @@ public class TransformTests
     }
 
     [Fact]
+    public void SetPositionAndRotationUnderATurnedScaledParentMatchesSettingEachAndNotifiesOnce()
+    {
+        _ = new TestWorld();
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(3, 1, -2);
+        parent.EulerAngles = new Vector3(10, 70, 0);
+        parent.LocalScale = new Vector3(2, 1, 3);
+        var one = new GameObject("one").Transform;
+        var each = new GameObject("each").Transform;
+        one.SetParent(parent, false);
+        each.SetParent(parent, false);
+        var position = new Vector3(-4, 2, 5);
+        var rotation = MathUtil.FromEuler(20, -35, 5);
+
+        int before = one.Version;
+        one.SetPositionAndRotation(position, rotation);
+        each.Position = position;
+        each.Rotation = rotation;
+
+        Assert.Equal(before + 1, one.Version);
+        Near(each.LocalPosition, one.LocalPosition);
+        Assert.True(Quaternion.Dot(each.LocalRotation, one.LocalRotation) > 0.99999f);
+        Near(position, one.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, one.Rotation)) > 0.99999f);
+    }
+
+    [Fact]
     public void ReparentingKeepsWorldPoseWhenAsked()
     {
         _ = new TestWorld();
