@@ -63,7 +63,8 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
             s.add(f"Box{i}", loose_root, position=[x, 0.3, z], scale=[0.6, 0.6, 0.6],
                   components=cube("Crate", "#C8955A") + [{"type": "Rigidbody", "fields": {"Mass": 0.6}}])
         else:
-            colour = ["#FF5A5A", "#4AA8FF", "#FFD23A"][i % 3]
+            # Red stays for alarm (the red faces, the warning markers).
+            colour = ["#A07CFF", "#4AA8FF", "#FFD23A"][i % 3]
             s.add(f"Ball{i}", loose_root, position=[x, 0.35, z], scale=[0.7, 0.7, 0.7],
                   components=[{"type": "MeshRenderer", "fields": {"Primitive": "Sphere", "SharedMaterial": mat("Ball", colour)}},
                               {"type": "SphereCollider", "fields": {"Radius": 0.5}},
