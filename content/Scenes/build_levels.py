@@ -101,7 +101,8 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
         canvas = s.add("HintCanvas", ui=True, layer=5,
                        rect={"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [1280, 720], "anchoredPosition": [0, 0]},
                        components=[{"type": "Canvas", "fields": {"RenderMode": "ScreenSpaceOverlay", "SortingOrder": 50}},
-                                   {"type": "CanvasScaler", "fields": {"UiScaleMode": "ScaleWithScreenSize", "ReferenceResolution": [1280, 720], "MatchWidthOrHeight": 0.5}}])
+                                   {"type": "CanvasScaler", "fields": {"UiScaleMode": "ScaleWithScreenSize", "ReferenceResolution": [1280, 720], "MatchWidthOrHeight": 0.5}},
+                                   {"type": "ControlsHint", "fields": {}}])
         box = s.add("HintBox", canvas, ui=True, layer=5,
                     rect={"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "sizeDelta": [940, 104], "anchoredPosition": [0, 16]},
                     components=[{"type": "Image", "fields": {"Sprite": {"asset": "UI/PlayAtlas", "sprite": "img_panel"}, "Type": "Sliced", "RaycastTarget": False, "Color": [1, 1, 1, 0.85]}}])
