@@ -6,7 +6,8 @@ namespace Engine;
 public sealed class RoutineScheduler
 {
     private readonly List<Coroutine> running = new();
-    private readonly List<Coroutine> endOfFrame = new();
+    private List<Coroutine> endOfFrame = new();
+    private List<Coroutine> endOfFrameBatch = new();
     private readonly World world;
 
     internal RoutineScheduler(World world) => this.world = world;
@@ -65,15 +66,19 @@ public sealed class RoutineScheduler
     internal void ResumeEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var c in batch)
+        // Swap with a spare list: a routine that waits for every frame's end costs no copy.
+        var batch = endOfFrame;
+        endOfFrame = endOfFrameBatch;
+        endOfFrameBatch = batch;
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.IsDone || !OwnerAlive(c)) { c.IsDone = true; continue; }
             c.Waiting = null;
             Advance(c);
             if (!c.IsDone) Park(c);
         }
+        batch.Clear();
     }
 
     private void Park(Coroutine c)

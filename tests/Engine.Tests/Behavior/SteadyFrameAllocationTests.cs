@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tests.Support;
@@ -10,11 +11,21 @@ public class SteadyFrameAllocationTests
     private sealed class Ticker : Behaviour
     {
         public int Updates;
+        public int FrameEnds;
         protected internal override void Update() => Updates++;
+
+        public IEnumerator EveryFrameEnd()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                FrameEnds++;
+            }
+        }
     }
 
     [Fact]
-    public void FramesAllocateNothingOnceSettledWithBehavioursWaitingToStartAndBodiesAtRest()
+    public void FramesAllocateNothingOnceSettledWithBehavioursWaitingToStartAFrameEndRoutineAndBodiesAtRest()
     {
         var w = new TestWorld(0.02);
         // Hidden or switched off before their first frame: they wait for Start every frame.
@@ -24,6 +35,7 @@ public class SteadyFrameAllocationTests
         var off = new GameObject("off").AddComponent<Ticker>();
         off.Enabled = false;
         var running = new GameObject("running").AddComponent<Ticker>();
+        running.StartCoroutine(running.EveryFrameEnd());
         // A body resting on a floor, its contact script off, beside one that reports every step.
         PhysicsScene.Box("floor", Vector3.Zero, new Vector3(10f, 1f, 10f));
         ContactRecorder? reporting = null;
@@ -43,6 +55,7 @@ public class SteadyFrameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(200, running.Updates);
+        Assert.Equal(200, running.FrameEnds);
         Assert.Equal(0, off.Updates);
         Assert.True(reporting!.CollisionStays > 100, "the crate is not resting on the floor");
     }
