@@ -50,8 +50,9 @@ public static class Resources
     public static EngineObject[] LoadAll(string folder, Type type)
     {
         var root = ContentRoot;
-        var dir = Path.Combine(root, (folder ?? "").Replace('\\', '/').Trim('/'));
-        if (Array.IndexOf((folder ?? "").Split('/'), "..") >= 0 || !Directory.Exists(dir)) return [];
+        if (ContentFiles.Relative(folder ?? "") is not { } sub) return [];
+        var dir = Path.Combine(root, sub.TrimEnd('/'));
+        if (!Directory.Exists(dir)) return [];
         var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
         var list = new List<EngineObject>();

@@ -22,9 +22,7 @@ internal static class ContentFiles
     /// <summary>The file for <paramref name="path"/> as a <paramref name="type"/>, or null.</summary>
     public static string? Find(string root, string path, Type type)
     {
-        if (string.IsNullOrWhiteSpace(path)) return null;
-        var relative = path.Replace('\\', '/').TrimStart('/');
-        if (Array.IndexOf(relative.Split('/'), "..") >= 0) return null; // content paths never leave the root
+        if (string.IsNullOrWhiteSpace(path) || Relative(path) is not { } relative) return null;
         var full = Path.Combine(root, relative);
         var ext = Path.GetExtension(relative);
         if (ext.Length > 0 && File.Exists(full)) return full;
@@ -49,6 +47,13 @@ internal static class ContentFiles
         if (type == typeof(Font)) return FontExtensions;
         if (type == typeof(AudioClip)) return AudioExtensions;
         return AnyExtensions;
+    }
+
+    /// <summary><paramref name="path"/> with forward slashes and no leading one; null when it climbs out of the root ("..").</summary>
+    public static string? Relative(string path)
+    {
+        var relative = path.Replace('\\', '/').TrimStart('/');
+        return Array.IndexOf(relative.Split('/'), "..") >= 0 ? null : relative;
     }
 
     /// <summary>Finds the content root: "content" beside the program, else the nearest "content" folder
