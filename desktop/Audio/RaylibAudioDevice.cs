@@ -61,7 +61,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         lock (gate)
         {
-            if (!running || clip is null) return 0;
+            // A file found unplayable once is not read again, streamed or not.
+            if (!running || clip is null || unreadable.Contains(clip.FilePath)) return 0;
             var v = new Voice { Loop = loop };
             if (clip.Length > StreamAboveSeconds)
             {
@@ -78,7 +79,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 if (!loaded.TryGetValue(clip.FilePath, out var source))
                 {
-                    if (unreadable.Contains(clip.FilePath)) return 0;
                     source = Raylib.LoadSound(clip.FilePath);
                     if (!Raylib.IsSoundValid(source)) return Unreadable(clip);
                     loaded[clip.FilePath] = source;
