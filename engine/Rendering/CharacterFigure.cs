@@ -19,11 +19,11 @@ public static class CharacterFigure
     {
         float build = Math.Clamp(look.Build, 0.5f, 2f);
         float height = Math.Clamp(look.Height, 0.3f, 3f);
-        var skin = look.Skin * tint;
-        var shirt = look.Shirt * tint;
-        var pants = look.Pants * tint;
-        var shoes = look.Shoes * tint;
-        var hair = look.Hair * tint;
+        var skin = Tinted(look.Skin, tint);
+        var shirt = Tinted(look.Shirt, tint);
+        var pants = Tinted(look.Pants, tint);
+        var shoes = Tinted(look.Shoes, tint);
+        var hair = Tinted(look.Hair, tint);
         var eyes = new Color(0.08f, 0.08f, 0.1f, tint.A);
 
         // Lying down: lift by half the body's depth so the back rests on the floor.
@@ -50,7 +50,7 @@ public static class CharacterFigure
             float r = 0.17f + 0.1f * belly;
             Put(into, ref n, PrimitiveType.Sphere, Box(r * 1.9f * build, r * 1.9f, r * 1.7f * build, 0f, TorsoLength * 0.32f, torsoD * 0.5f + r * 0.35f) * spine, shirt);
         }
-        var hat = look.Hat * tint;
+        var hat = Tinted(look.Hat, tint);
         switch (look.Headwear)
         {
             case Headwear.Cap:
@@ -103,6 +103,15 @@ public static class CharacterFigure
     private static Matrix4x4 RotY(float degrees) => Matrix4x4.CreateRotationY(degrees * Deg);
 
     private static Matrix4x4 RotZ(float degrees) => Matrix4x4.CreateRotationZ(degrees * Deg);
+
+    // A plain product would turn a green shirt black under a red tint; the light a channel
+    // loses moves into the tint's hue, so a tinted body reads as that colour at its brightness.
+    private static Color Tinted(Color c, Color tint)
+    {
+        float lost = 0.3f * c.R * (1f - tint.R) + 0.59f * c.G * (1f - tint.G) + 0.11f * c.B * (1f - tint.B);
+        return new Color(MathUtil.Clamp01(c.R * tint.R + lost * tint.R), MathUtil.Clamp01(c.G * tint.G + lost * tint.G),
+                         MathUtil.Clamp01(c.B * tint.B + lost * tint.B), c.A * tint.A);
+    }
 
     private static void Put(Span<FigurePart> into, ref int n, PrimitiveType p, Matrix4x4 world, Color c)
     {

@@ -72,4 +72,34 @@ public class MaterialTests
         Assert.Contains(template, drawn);
         Assert.DoesNotContain(drawn, r => ReferenceEquals(r, b));
     }
+
+    [Fact]
+    public void ARedTintTurnsACharacterRedAtItsBrightnessNotBlack()
+    {
+        _ = new TestWorld();
+        var smr = new GameObject("Guard").AddComponent<SkinnedMeshRenderer>();
+        smr.ShirtColor = new Color(0.1f, 0.6f, 0.6f);
+        smr.PantsColor = new Color(0.2f, 0.3f, 0.7f);
+        var plain = new FigurePart[CharacterFigure.PartCount];
+        int n = smr.BuildFigure(plain);
+
+        smr.Material.Color = new Color(1f, 0f, 0f);
+        var red = new FigurePart[CharacterFigure.PartCount];
+        Assert.Equal(n, smr.BuildFigure(red));
+
+        var eyes = new Color(0.08f, 0.08f, 0.1f);
+        for (int i = 0; i < n; i++)
+        {
+            if (plain[i].Color == eyes) continue;
+            var c = red[i].Color;
+            Assert.True(c.G == 0f && c.B == 0f, $"part {i} is not pure red: {c}");
+            float before = 0.3f * plain[i].Color.R + 0.59f * plain[i].Color.G + 0.11f * plain[i].Color.B;
+            Assert.True(c.R >= MathF.Min(1f, before) - 1e-4f, $"part {i} went dark: {plain[i].Color} -> {c}");
+        }
+
+        smr.Material.Color = Color.White;
+        var white = new FigurePart[CharacterFigure.PartCount];
+        smr.BuildFigure(white);
+        for (int i = 0; i < n; i++) Assert.Equal(plain[i].Color, white[i].Color);
+    }
 }
