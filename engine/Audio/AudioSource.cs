@@ -134,7 +134,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Holds everything where it is; <see cref="UnPause"/> or <see cref="Play"/> goes on.</summary>
     public void Pause()
     {
-        if (paused || (!playing && shots.Count == 0)) return;
+        if (!IsPlaying) return;
         paused = true;
         if (voice != 0) device!.Pause(voice);
         foreach (var s in shots) device!.Pause(s.Voice);
@@ -159,7 +159,7 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void Update()
     {
-        if (paused || (!playing && shots.Count == 0)) return;
+        if (!IsPlaying) return;
         float dt = World.Current.Clock.UnscaledDeltaTime * pitch;
         if (playing)
         {
