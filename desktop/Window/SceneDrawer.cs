@@ -59,7 +59,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Draw(World world)
     {
         DrawnShapes = 0;
-        var cam = MainCamera(world);
+        var cam = Camera.MainOf(world);
         if (cam is null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
@@ -114,14 +114,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
-    }
-
-    private static Camera? MainCamera(World world)
-    {
-        var prev = World.Current;
-        World.Current = world;
-        try { return Camera.Main; }
-        finally { World.Current = prev; }
     }
 
     private void SetLight(World world)

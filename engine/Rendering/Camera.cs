@@ -18,20 +18,19 @@ public sealed class Camera : Behaviour
     private World? registeredIn;
 
     /// <summary>The first active, enabled camera tagged "MainCamera", else the first active, enabled camera.</summary>
-    public static Camera? Main
+    public static Camera? Main => MainOf(World.Current);
+
+    /// <summary><see cref="Main"/> of a given world (the backend draws a world that need not be current).</summary>
+    internal static Camera? MainOf(World world)
     {
-        get
+        Camera? any = null;
+        foreach (var c in RenderRegistry.Of(world).Cameras)
         {
-            var cameras = RenderRegistry.Of(World.Current).Cameras;
-            Camera? any = null;
-            foreach (var c in cameras)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.GameObject.Tag == MainCameraTag) return c;
-                any ??= c;
-            }
-            return any;
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.GameObject.Tag == MainCameraTag) return c;
+            any ??= c;
         }
+        return any;
     }
 
     /// <summary>Vertical field of view in degrees (1..179).</summary>
