@@ -15,19 +15,19 @@ internal static class UiRenderer
 {
     private static TextureCache textures = new();
     private static RaylibFontProvider? fonts;
-    private static IntPtr window;
+    private static int window;
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public static int DrawnGraphics { get; private set; }
 
     /// <summary>Glyph metrics from the shipped TTF once a window exists.</summary>
-    public static unsafe void InstallFonts()
+    public static void InstallFonts()
     {
         // A new window is a new GL context: textures and glyph atlases of an earlier one are gone.
-        var handle = (IntPtr)Raylib.GetWindowHandle();
-        if (handle != window)
+        // Counted, not told apart by handle: a new window may get the closed one's handle back.
+        if (RaylibBackend.WindowsOpened != window)
         {
-            window = handle;
+            window = RaylibBackend.WindowsOpened;
             textures = new TextureCache();
             fonts = null;
         }

@@ -26,11 +26,15 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (is DISPLAY set?)");
+        WindowsOpened++;
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         drawer = new SceneDrawer();
     }
+
+    /// <summary>Counts the windows opened in this process; each has a GL context of its own.</summary>
+    internal static int WindowsOpened { get; private set; }
 
     /// <summary>Whether a window can be opened here at all (an X display is set).</summary>
     public static bool DisplayAvailable =>
