@@ -33,26 +33,7 @@ public sealed partial class PhysicsWorld
         if (triggers.Count == 0) return;
         var tree = Jitter.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
-        {
-            var c = triggers[i];
-            if (c.Transform.Version == c.SyncedVersion) continue;
-            c.SyncedVersion = c.Transform.Version;
-            var rb = ResolveBody(c);
-            if (!ReferenceEquals(rb, c.Attached))
-            {
-                c.Attached?.Colliders.Remove(c);
-                c.Attached = rb;
-                rb?.Colliders.Add(c);
-            }
-            ComputePose(c, out var dims, out var worldPos, out var worldRot);
-            if (!MathUtil.IsFinite(worldPos) || !MathUtil.IsFinite(dims)) continue;
-            if (dims != c.Dims)
-            {
-                c.Dims = dims;
-                c.ResizeShape(c.BaseShape!, dims);
-            }
-            SetTriggerPose(c, worldPos, worldRot);
-        }
+            if (triggers[i].Transform.Version != triggers[i].SyncedVersion) SyncTrigger(triggers[i]);
         int step = StepIndex;
         var sink = new ProxySink { List = candidates };
         for (int i = 0; i < triggers.Count; i++)
@@ -77,6 +58,27 @@ public sealed partial class PhysicsWorld
             }
         }
         candidates.Clear();
+    }
+
+    /// <summary>Takes a moved or resized trigger volume's transform (and the body it now hangs under) into its pose.</summary>
+    private static void SyncTrigger(Collider c)
+    {
+        c.SyncedVersion = c.Transform.Version;
+        var rb = ResolveBody(c);
+        if (!ReferenceEquals(rb, c.Attached))
+        {
+            c.Attached?.Colliders.Remove(c);
+            c.Attached = rb;
+            rb?.Colliders.Add(c);
+        }
+        ComputePose(c, out var dims, out var worldPos, out var worldRot);
+        if (!MathUtil.IsFinite(worldPos) || !MathUtil.IsFinite(dims)) return;
+        if (dims != c.Dims)
+        {
+            c.Dims = dims;
+            c.ResizeShape(c.BaseShape!, dims);
+        }
+        SetTriggerPose(c, worldPos, worldRot);
     }
 
     /// <summary>A trigger pair needs a rigid body on at least one side, not the same one, and layers that meet.</summary>
