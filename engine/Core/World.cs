@@ -120,7 +120,6 @@ public sealed partial class World
     internal void OnActiveInHierarchyChanged(GameObject go, bool nowActive)
     {
         if (batchDepth > 0) return;
-        if (!nowActive) Routines.StopAllOn(go);
         // Collect first: hooks may change the hierarchy while we walk it.
         var affected = new List<Behaviour>();
         CollectAffected(go.Transform, affected);
@@ -131,6 +130,8 @@ public sealed partial class World
         }
         else
         {
+            // Every behaviour that went inactive loses its routines, the object's and those below it alike.
+            foreach (var b in affected) Routines.StopAll(b);
             foreach (var b in affected) if (b.EnabledNotified) CallDisable(b);
         }
     }

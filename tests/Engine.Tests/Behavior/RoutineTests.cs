@@ -58,6 +58,25 @@ public class RoutineTests
     }
 
     [Fact]
+    public void DeactivatingAnAncestorStopsRoutinesBelowItEvenWhenSwitchedBackOnAtOnce()
+    {
+        var w = new TestWorld();
+        var parent = new GameObject("parent").AddComponent<Host>();
+        var child = new GameObject("child").AddComponent<Host>();
+        child.Transform.SetParent(parent.Transform, false);
+        var onParent = parent.StartCoroutine(Forever(parent));
+        var onChild = child.StartCoroutine(Forever(child));
+        w.Step(2);
+
+        parent.GameObject.SetActive(false);
+        parent.GameObject.SetActive(true);
+        w.Step(2);
+
+        Assert.True(onParent.IsDone);
+        Assert.True(onChild.IsDone);
+    }
+
+    [Fact]
     public void AnExceptionInARoutineIsLoggedAndEndsOnlyThatRoutine()
     {
         var w = new TestWorld();
