@@ -116,13 +116,13 @@ HINT = ("Drag anywhere (or arrow keys / WASD) to walk. Stand still to fill the g
         "Empty the gas bar to win - but anyone who smells you and sees you will chase you!")
 
 # Level 1: a sheltered room to stand in; the big release reaches the guard behind its wall
-# (who falls, but cannot see you), two walkers far away.
+# (who falls, but cannot see you; it stands off the player's line so it falls across the view), two walkers far away.
 build(1, (22, 22), (-7.5, -4.6, 180), hideout=(-7.5, -4.6),
       walls=[((-7.5, -2.5), (7, 0.4)), ((-2.5, -8.0), (0.4, 6))],
       loose=[("box", -9.5, -4.5), ("box", -4.5, -9.5), ("ball", -5, -4.5), ("box", 4, -2), ("ball", 7, -8)],
       npcs=[{"kind": "Pass", "at": (2, 6, 90), "path": [(9, 6, 3.5, 1.0), (2, 6, 3.5, 1.0)]},
             {"kind": "Pass", "at": (4, -6, 0), "path": [(4, 2, 4, 0), (9, 2, 3, 0), (9, -6, 4, 0), (4, -6, 3, 0)], "back": False},
-            {"kind": "ZhanLi", "at": (-7.5, -1.0, 0)}],
+            {"kind": "ZhanLi", "at": (-5.5, -1.0, 0)}],
       hint=HINT, spinner=(8, 9))
 
 # Level 2 on: the player starts in the open, watched now and then; the doormat of the
