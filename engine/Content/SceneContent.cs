@@ -119,12 +119,12 @@ public sealed class SceneContent
     private static void WarmTemplates(SceneContent content, int depth)
     {
         if (depth > 8) return;
-        foreach (var spec in content.Objects)
+        foreach (var entry in content.Objects)
         {
-            if (spec.Template is null) continue;
-            var file = ContentFiles.Find(content.Root, spec.Template, typeof(GameObject));
+            if (entry.Template is null) continue;
+            var file = ContentFiles.Find(content.Root, entry.Template, typeof(GameObject));
             if (file is null) continue;
-            var inner = ReadFile(file, spec.Template, content.Root);
+            var inner = ReadFile(file, entry.Template, content.Root);
             if (inner is not null) WarmTemplates(inner, depth + 1);
         }
     }
@@ -143,8 +143,8 @@ public sealed class SceneContent
         int index = 0;
         foreach (var o in objects.EnumerateArray())
         {
-            var spec = ParseObject(o, source, index++);
-            if (spec is not null) specs.Add(spec);
+            var entry = ParseObject(o, source, index++);
+            if (entry is not null) specs.Add(entry);
         }
         return new SceneContent(source, root, specs.ToArray());
     }
@@ -230,41 +230,41 @@ public sealed class SceneContent
     {
         var ctx = new ContentContext(Source, Root) { Objects = new Dictionary<string, GameObject>(Objects.Length, StringComparer.Ordinal) };
         var created = new List<GameObject>(Objects.Length);
-        var filled = new List<(Component component, ComponentSpec spec, string objectName)>();
+        var filled = new List<(Component component, ComponentSpec entry, string objectName)>();
         world?.BeginBatch();
         try
         {
-            foreach (var spec in Objects)
+            foreach (var entry in Objects)
             {
-                ctx.ObjectName = spec.Name ?? spec.Template ?? spec.Id;
-                var go = Create(spec, world, ctx);
+                ctx.ObjectName = entry.Name ?? entry.Template ?? entry.Id;
+                var go = Create(entry, world, ctx);
                 created.Add(go);
-                if (!ctx.Objects.TryAdd(spec.Id, go)) ctx.Error($"id {spec.Id} is used twice; references reach the first");
+                if (!ctx.Objects.TryAdd(entry.Id, go)) ctx.Error($"id {entry.Id} is used twice; references reach the first");
             }
             for (int i = 0; i < Objects.Length; i++) AddComponents(Objects[i], created[i], ctx, filled);
             for (int i = 0; i < Objects.Length; i++)
             {
-                var spec = Objects[i];
+                var entry = Objects[i];
                 var target = parent;
-                if (spec.Parent is not null)
+                if (entry.Parent is not null)
                 {
-                    if (ctx.Objects.TryGetValue(spec.Parent, out var p) && !ReferenceEquals(p, created[i])) target = p.Transform;
-                    else { ctx.ObjectName = created[i].Name; ctx.Error($"parent {spec.Parent} is not an object of this file; placed at the top"); }
+                    if (ctx.Objects.TryGetValue(entry.Parent, out var p) && !ReferenceEquals(p, created[i])) target = p.Transform;
+                    else { ctx.ObjectName = created[i].Name; ctx.Error($"parent {entry.Parent} is not an object of this file; placed at the top"); }
                 }
                 if (target is not null) created[i].Transform.SetParent(target, false);
             }
             for (int i = 0; i < Objects.Length; i++) ApplyTransform(Objects[i], created[i], ctx);
-            foreach (var (component, spec, objectName) in filled)
+            foreach (var (component, entry, objectName) in filled)
             {
                 ctx.ObjectName = objectName;
                 var owner = component.GetType().Name;
-                if (spec.Enabled is bool enabled)
+                if (entry.Enabled is bool enabled)
                 {
                     var member = AuthoredMembers.For(component.GetType()).Find("Enabled");
                     if (member?.Type == typeof(bool)) member.Set(component, enabled);
                     else ctx.Error($"{owner} has no enabled flag");
                 }
-                if (spec.Fields is JsonElement fields) ValueReader.Fill(component, fields, ctx, owner);
+                if (entry.Fields is JsonElement fields) ValueReader.Fill(component, fields, ctx, owner);
             }
         }
         finally
@@ -274,47 +274,47 @@ public sealed class SceneContent
         return created;
     }
 
-    private GameObject Create(ObjectSpec spec, World? world, ContentContext ctx)
+    private GameObject Create(ObjectSpec entry, World? world, ContentContext ctx)
     {
         GameObject go;
-        if (spec.Template is not null)
+        if (entry.Template is not null)
         {
-            var template = Resources.Load(Root, spec.Template, typeof(GameObject)) as GameObject;
+            var template = Resources.Load(Root, entry.Template, typeof(GameObject)) as GameObject;
             if (template is null)
             {
-                ctx.Error($"template '{spec.Template}' not found; an empty object stands in");
-                go = new GameObject(spec.Name ?? spec.Template, spec.Ui, world);
+                ctx.Error($"template '{entry.Template}' not found; an empty object stands in");
+                go = new GameObject(entry.Name ?? entry.Template, entry.Ui, world);
             }
             else
             {
                 go = ObjectCloner.CloneInto(world, template, null);
-                if (spec.Name is not null)
+                if (entry.Name is not null)
                 {
-                    go.Name = spec.Name;
-                    foreach (var c in go.ComponentList) c.Name = spec.Name;
+                    go.Name = entry.Name;
+                    foreach (var c in go.ComponentList) c.Name = entry.Name;
                 }
             }
         }
         else
         {
-            go = new GameObject(spec.Name ?? "GameObject", spec.Ui, world);
+            go = new GameObject(entry.Name ?? "GameObject", entry.Ui, world);
         }
-        if (spec.Tag is not null) go.Tag = spec.Tag;
-        if (spec.Layer is int layer)
+        if (entry.Tag is not null) go.Tag = entry.Tag;
+        if (entry.Layer is int layer)
         {
             if (layer is >= 0 and < 32) go.Layer = layer;
             else ctx.Error($"layer {layer} is not 0..31; ignored");
         }
-        if (spec.Active is bool active) go.SetActiveSilently(active);
+        if (entry.Active is bool active) go.SetActiveSilently(active);
         return go;
     }
 
-    private static void AddComponents(ObjectSpec spec, GameObject go, ContentContext ctx, List<(Component, ComponentSpec, string)> filled)
+    private static void AddComponents(ObjectSpec entry, GameObject go, ContentContext ctx, List<(Component, ComponentSpec, string)> filled)
     {
-        if (spec.Components.Length == 0) return;
+        if (entry.Components.Length == 0) return;
         ctx.ObjectName = go.Name;
         Dictionary<Type, int>? seen = null;
-        foreach (var c in spec.Components)
+        foreach (var c in entry.Components)
         {
             var type = TypeResolver.Resolve(c.Type, typeof(Component));
             if (type is null)
@@ -323,7 +323,7 @@ public sealed class SceneContent
                 continue;
             }
             Component? component = null;
-            if (spec.Template is not null)
+            if (entry.Template is not null)
             {
                 // On a template instance an entry fills the matching existing component, or adds one.
                 seen ??= new Dictionary<Type, int>();
@@ -345,14 +345,14 @@ public sealed class SceneContent
         }
     }
 
-    private static void ApplyTransform(ObjectSpec spec, GameObject go, ContentContext ctx)
+    private static void ApplyTransform(ObjectSpec entry, GameObject go, ContentContext ctx)
     {
         var t = go.Transform;
         ctx.ObjectName = go.Name;
-        if (spec.Position is JsonElement p && Read<Vector3>(p, "position", ctx, out var pos)) t.LocalPosition = pos;
-        if (spec.Rotation is JsonElement r && Read<Quaternion>(r, "rotation", ctx, out var rot)) t.LocalRotation = rot;
-        if (spec.Scale is JsonElement s && Read<Vector3>(s, "scale", ctx, out var scale)) t.LocalScale = scale;
-        if (spec.Rect is JsonElement rect)
+        if (entry.Position is JsonElement p && Read<Vector3>(p, "position", ctx, out var pos)) t.LocalPosition = pos;
+        if (entry.Rotation is JsonElement r && Read<Quaternion>(r, "rotation", ctx, out var rot)) t.LocalRotation = rot;
+        if (entry.Scale is JsonElement s && Read<Vector3>(s, "scale", ctx, out var scale)) t.LocalScale = scale;
+        if (entry.Rect is JsonElement rect)
         {
             if (t is RectTransform) ValueReader.Fill(t, rect, ctx, "rect");
             else ctx.Error("\"rect\" given for an object that is not \"ui\"; ignored");
