@@ -33,13 +33,20 @@ public class YaoGan : Behaviour
     protected override void Update()
     {
         var main = GameMain.Ins;
-        if (main is null || main.CurrGameState != GameState.Play) return;
+        if (main is null || main.CurrGameState != GameState.Play)
+        {
+            // A key let go outside play is never reported; the next key press in play is a fresh press.
+            keysHeld = false;
+            return;
+        }
 
         if (Input.PointerDown) PressAt(Input.PointerPosition);
         else if (Input.PointerHeld) DragTo(Input.PointerPosition);
         else if (Input.PointerUp) Release();
         else UpdateKeys();
     }
+
+    protected override void OnDisable() => keysHeld = false;
 
     private void PressAt(Vector2 screen)
     {

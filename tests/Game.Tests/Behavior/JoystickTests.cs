@@ -97,6 +97,33 @@ public class JoystickTests
         Assert.Equal(["down", "dir", "up"], calls.Log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_held_when_play_stops_starts_with_a_fresh_press_in_the_next_play(bool disable)
+    {
+        var (game, stick, calls) = Playing();
+        using var _ = game;
+        game.Input[Key.Right] = true;
+        game.Step(2);
+        Assert.Equal(["down", "dir"], calls.Log);
+
+        // The level ends with the key down; the key goes up while nothing is played.
+        game.Main.CurrGameState = GameState.Stop;
+        if (disable) stick.Enabled = false;
+        game.Step();
+        game.Input[Key.Right] = false;
+        game.Step();
+        calls.Log.Clear();
+
+        if (disable) stick.Enabled = true;
+        game.Main.CurrGameState = GameState.Play;
+        game.Input[Key.Right] = true;
+        game.Step(2);
+
+        Assert.Equal(["down", "dir"], calls.Log);
+    }
+
     [Fact]
     public void The_HUD_walks_the_player_and_drains_the_gauge_while_the_stick_is_held()
     {
