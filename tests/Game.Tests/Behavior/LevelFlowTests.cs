@@ -96,6 +96,7 @@ public class LevelFlowTests
     {
         using var game = new GameHarness().StartPlaying();
         var hud = game.Hud!;
+        var firstPlayer = game.Main.Player;
         game.Main.CurrLevel = won;
         hud.currFart = 0f;
 
@@ -106,7 +107,29 @@ public class LevelFlowTests
         game.Click("btn_Next");
         Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 60));
         Assert.Equal(next, game.World.Scenes.ActiveSceneIndex);
+        Assert.NotSame(firstPlayer, game.Main.Player); // reloaded even when the index is the current one
         Assert.False(hud.Win.ActiveSelf);
+    }
+
+    [Fact]
+    public void GameOver_stops_play_drops_only_the_wall_blocks_and_starts_the_end_shot()
+    {
+        using var game = new GameHarness().StartPlaying();
+        var wall = GameObject.Find("Wall")!;
+        Assert.True(wall.Transform.ChildCount > 0);
+        var ctrl = Camera.Main!.GetComponent<CameraCtrl>()!;
+        var shot = game.Main.Player.Transform.Position + ctrl.dir;
+
+        game.Main.GameOver();
+
+        Assert.Equal(GameState.Stop, game.Main.CurrGameState);
+        Assert.Equal(RoleState.Fail, game.Main.Player.StateMachine.StateId);
+        Assert.True(game.Hud!.Fail.ActiveSelf);
+        Assert.True(wall.ActiveSelf);
+        for (int i = 0; i < wall.Transform.ChildCount; i++)
+            Assert.False(wall.Transform.GetChild(i).GameObject.ActiveSelf, $"wall block {i} still up");
+        game.Step(130);
+        Assert.True(Vector3.Distance(shot, Camera.Main!.Transform.Position) < 0.05f, $"camera at {Camera.Main!.Transform.Position}, expected {shot}");
     }
 
     [Fact]
