@@ -116,12 +116,10 @@ public partial class Player : RoleBase
         gameMain.CurrGameState = GameState.Stop;
         EventManager.PostEvent(EventKey.GAMEWIN, null);
         var cam = Camera.Main;
-        if (cam != null) cam.GetComponent<CameraCtrl>()?.LookPlayer();
+        var ctrl = cam ? cam!.GetComponent<CameraCtrl>() : null;
+        if (ctrl) ctrl!.LookPlayer();
         StateMachine.GoState(RoleState.Success);
-        var wall = GameObject.Find("Wall");
-        if (wall == null) return;
-        var walls = wall.Transform;
-        for (int i = 0; i < walls.ChildCount; i++) walls.GetChild(i).GameObject.SetActive(false);
+        GameMain.HideWalls();
     }
 
     /// <summary>Being talked to, hugged or watched raises the gas value.</summary>
