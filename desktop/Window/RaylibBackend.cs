@@ -47,6 +47,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     public bool CloseRequested => !closed && Raylib.WindowShouldClose();
 
+    public bool Focused => closed || Raylib.IsWindowFocused();
+
     /// <summary>Shapes drawn in the last frame.</summary>
     public int DrawnShapes => drawer.DrawnShapes;
 

@@ -16,6 +16,7 @@ namespace Engine;
 public sealed class FrameLoop
 {
     private readonly Stopwatch realClock = Stopwatch.StartNew();
+    private bool paused, focused = true;
 
     public FrameLoop(World world)
     {
@@ -41,6 +42,13 @@ public sealed class FrameLoop
         clock.DeltaTime = (float)(unscaled * clock.TimeScale);
         clock.GameTime += clock.DeltaTime;
         clock.RealTime = WallClockRealTime ? realClock.Elapsed.TotalSeconds : clock.RealTime + unscaled;
+
+        // Losing the window's focus pauses the application, regaining it resumes it.
+        if (world.Backend.Focused != focused)
+        {
+            focused = !focused;
+            Pause(!focused);
+        }
 
         // 2. First-frame hooks.
         world.RunStartQueue();
@@ -96,5 +104,11 @@ public sealed class FrameLoop
         World.Backend.Shutdown();
     }
 
-    public void Pause(bool paused) => World.BroadcastPause(paused);
+    /// <summary>Raises the pause hook (true) or the resume hook (false) on every behaviour, once per change.</summary>
+    public void Pause(bool paused)
+    {
+        if (this.paused == paused) return;
+        this.paused = paused;
+        World.BroadcastPause(paused);
+    }
 }

@@ -21,6 +21,9 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public bool CloseRequested => false;
 
+    /// <summary>Tests switch this to play a window losing and regaining the focus.</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>The raw input the next frames will read; tests and the bot write it.</summary>
     public InputState Scripted { get; } = new();
 

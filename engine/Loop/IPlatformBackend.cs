@@ -14,6 +14,9 @@ public interface IPlatformBackend
     /// <summary>True once the user closed the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>Whether the window has the input focus; the loop raises the pause hook when this changes.</summary>
+    bool Focused => true;
+
     /// <summary>Unscaled seconds since the previous frame; a headless backend returns its fixed frame time.</summary>
     double NextFrameDelta();
 

@@ -67,4 +67,28 @@ public class LifecycleOrderTests
         Assert.Equal(10, Recorder.Calls.Count(c => c == ":fixed"));
         Assert.Equal(10, Time.FixedStepCount);
     }
+
+    private sealed class AppWatcher : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused ? "pause" : "resume");
+        protected internal override void OnApplicationQuit() => Calls.Add("quit");
+    }
+
+    [Fact]
+    public void FocusLossPausesFocusGainResumesOnceEachAndShutdownQuits()
+    {
+        var w = new TestWorld();
+        var watcher = new GameObject("app").AddComponent<AppWatcher>();
+        w.Step(2);
+        Assert.Empty(watcher.Calls);
+
+        w.Backend.Focused = false;
+        w.Step(3);
+        w.Backend.Focused = true;
+        w.Step(3);
+        w.Loop.Shutdown();
+
+        Assert.Equal(new[] { "pause", "resume", "quit" }, watcher.Calls);
+    }
 }
