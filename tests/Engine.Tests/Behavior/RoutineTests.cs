@@ -104,4 +104,30 @@ public class RoutineTests
         yield return null;
         throw new InvalidOperationException("boom");
     }
+
+    private static IEnumerator WaitThenNote(Host h, object wait, string name)
+    {
+        yield return wait;
+        h.Log.Add($"{name}@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void TimeScaleSlowsGameTimeStepsAndGameTimeWaitsButNotRealTime()
+    {
+        var w = new TestWorld(0.1);
+        var host = new GameObject("h").AddComponent<Host>();
+        Time.TimeScale = 0.5f;
+        host.StartCoroutine(WaitThenNote(host, new WaitForSeconds(0.12f), "game"));
+        host.StartCoroutine(WaitThenNote(host, new WaitForSecondsRealtime(0.15f), "real"));
+
+        w.Step(4);
+
+        Assert.Equal(4, Time.FrameCount);
+        Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+        Assert.Equal(0.2f, Time.GameTime, 4);
+        Assert.Equal(0.4f, Time.RealtimeSinceStartup, 4);
+        Assert.Equal(10, Time.FixedStepCount); // 0.2 s of game time in steps of 0.02 s
+        Assert.Equal(new[] { "real@2", "game@3" }, host.Log); // 0.12 s of game time take three frames, 0.15 s of real time two
+    }
 }
