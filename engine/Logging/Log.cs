@@ -62,7 +62,11 @@ public static class Log
         }
         var handler = MessageLoggedThreaded;
         if (handler is null) return;
-        try { handler(message, stack, level); }
-        catch (System.Exception e) { Console.Error.WriteLine("log listener failed: " + e.Message); }
+        // One listener at a time, so a faulty one does not silence the rest (the log file among them).
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
+        {
+            try { listener(message, stack, level); }
+            catch (System.Exception e) { Console.Error.WriteLine("log listener failed: " + e.Message); }
+        }
     }
 }
