@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Tests.Support;
 using Xunit;
@@ -90,5 +91,34 @@ public class LifecycleOrderTests
         w.Loop.Shutdown();
 
         Assert.Equal(new[] { "pause", "resume", "quit" }, watcher.Calls);
+    }
+
+    [Fact]
+    public void ADestroyedObjectOrComponentCountsAsNoneInEveryLookupAndCast()
+    {
+        var w = new TestWorld(0.02);
+        var hidden = new GameObject("hidden");
+        var hiddenRec = hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+        var wall = PhysicsScene.Box("Wall", new Vector3(5f, 0f, 0f), Vector3.One, layer: 10);
+        var wallRec = wall.AddComponent<Recorder>();
+        var keeper = new GameObject("keeper");
+        var dropped = keeper.AddComponent<Recorder>();
+        w.Step();
+        Assert.Same(wallRec, EngineObject.FindObjectOfType<Recorder>());
+        Assert.Same(hiddenRec, EngineObject.FindObjectsOfType<Recorder>(includeInactive: true)[0]);
+        Assert.True(Physics.Linecast(Vector3.Zero, new Vector3(10f, 0f, 0f), out _, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Ignore));
+
+        EngineObject.Destroy(wall);
+        EngineObject.Destroy(hidden);
+        EngineObject.Destroy(dropped);
+        w.Step();
+
+        Assert.Null(EngineObject.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Empty(EngineObject.FindObjectsOfType<Recorder>(includeInactive: true));
+        Assert.Null(keeper.GetComponent<Recorder>());
+        Assert.Same(keeper, GameObject.Find("keeper"));
+        Assert.Null(GameObject.Find("Wall"));
+        Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(10f, 0f, 0f), out _, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Ignore));
     }
 }
