@@ -26,14 +26,7 @@ public static class CharacterFigure
         var hair = Tinted(look.Hair, tint);
         var eyes = new Color(0.08f, 0.08f, 0.1f, tint.A);
 
-        // Lying down: lift by half the body's depth so the back rests on the floor.
-        float tip = MathF.Abs(MathF.Sin(pose.BodyPitch * Deg));
-        var body = RotX(pose.BodyPitch) * Matrix4x4.CreateTranslation(0f, 0.12f * build * tip, 0f)
-                   * Matrix4x4.CreateScale(height) * root;
-        var hips = Matrix4x4.CreateTranslation(0f, HipY + pose.HipsLift * 1.8f, 0f) * body;
-        var spine = RotZ(-pose.SpineRoll) * RotX(pose.SpinePitch) * RotY(pose.SpineYaw) * hips;
-        var chest = Matrix4x4.CreateTranslation(0f, TorsoLength, 0f) * spine;
-        var head = RotZ(-pose.HeadRoll) * RotX(pose.HeadPitch) * RotY(pose.HeadYaw) * Matrix4x4.CreateTranslation(0f, NeckLength, 0f) * chest;
+        Trunk(pose, build, height, root, out var hips, out var spine, out var chest, out var head);
 
         int n = 0;
         float torsoW = 0.36f * build, torsoD = 0.22f * build;
@@ -74,6 +67,32 @@ public static class CharacterFigure
         Leg(into, ref n, RotX(-pose.LeftHipPitch) * Matrix4x4.CreateTranslation(-hipX, -0.04f, 0f) * hips, pose.LeftKnee, build, pants, shoes);
         Leg(into, ref n, RotX(-pose.RightHipPitch) * Matrix4x4.CreateTranslation(hipX, -0.04f, 0f) * hips, pose.RightKnee, build, pants, shoes);
         return n;
+    }
+
+    /// <summary>
+    /// The head's frame in world space: origin at the centre of the head, axes turned with it
+    /// (forward is where the face looks), scaled like the figure. Allocates nothing.
+    /// </summary>
+    public static Matrix4x4 Head(in CharacterPose pose, in CharacterLook look, Matrix4x4 root)
+    {
+        Trunk(pose, Math.Clamp(look.Build, 0.5f, 2f), Math.Clamp(look.Height, 0.3f, 3f), root, out _, out _, out _, out var neck);
+        return Matrix4x4.CreateTranslation(0f, HeadRadius, 0f) * neck;
+    }
+
+    /// <summary>Radius of the head at height 1.</summary>
+    public const float HeadSize = HeadRadius;
+
+    private static void Trunk(in CharacterPose pose, float build, float height, Matrix4x4 root,
+                              out Matrix4x4 hips, out Matrix4x4 spine, out Matrix4x4 chest, out Matrix4x4 head)
+    {
+        // Lying down: lift by half the body's depth so the back rests on the floor.
+        float tip = MathF.Abs(MathF.Sin(pose.BodyPitch * Deg));
+        var body = RotX(pose.BodyPitch) * Matrix4x4.CreateTranslation(0f, 0.12f * build * tip, 0f)
+                   * Matrix4x4.CreateScale(height) * root;
+        hips = Matrix4x4.CreateTranslation(0f, HipY + pose.HipsLift * 1.8f, 0f) * body;
+        spine = RotZ(-pose.SpineRoll) * RotX(pose.SpinePitch) * RotY(pose.SpineYaw) * hips;
+        chest = Matrix4x4.CreateTranslation(0f, TorsoLength, 0f) * spine;
+        head = RotZ(-pose.HeadRoll) * RotX(pose.HeadPitch) * RotY(pose.HeadYaw) * Matrix4x4.CreateTranslation(0f, NeckLength, 0f) * chest;
     }
 
     private static void Arm(Span<FigurePart> into, ref int n, Matrix4x4 shoulder, float elbowBend, float build, Color sleeve, Color skin)

@@ -68,13 +68,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>World-space centre of the figure's head, for markers and tests.</summary>
-    public Vector3 HeadPosition
-    {
-        get
-        {
-            Span<FigurePart> parts = stackalloc FigurePart[CharacterFigure.PartCount];
-            BuildFigure(parts);
-            return parts[2].World.Translation;
-        }
-    }
+    public Vector3 HeadPosition => HeadMatrix.Translation;
+
+    /// <summary>
+    /// The posed head's frame in world space for the current animator state: origin at the
+    /// head's centre, forward where the face looks, scaled like the body.
+    /// </summary>
+    public Matrix4x4 HeadMatrix => CharacterFigure.Head(CurrentPose, Look, Transform.LocalToWorldMatrix);
+
+    /// <summary>World-space radius of the head.</summary>
+    public float HeadRadius => CharacterFigure.HeadSize * Math.Clamp(height, 0.3f, 3f) * Transform.LossyScale.Y;
 }

@@ -224,6 +224,29 @@ public sealed class PlayerTests : IDisposable
         Assert.True(player.Face.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(RoleState.Fart)]
+    [InlineData(RoleState.Success)]
+    [InlineData(RoleState.Fail)]
+    public void Face_overlay_stays_on_the_posed_head_on_the_camera_side(RoleState state)
+    {
+        var player = scene.AddPlayer(Vector3.Zero);
+        var body = player.GameObject.AddComponent<SkinnedMeshRenderer>();
+        player.Face.GameObject.AddComponent<FaceFollow>();
+        scene.Run();
+        player.StateMachine.GoState(state);
+        // Long enough for the kneeling defeat to settle.
+        scene.Run(100);
+
+        var head = body.HeadPosition;
+        var face = player.Face.Position;
+        var toCamera = Vector3.Normalize(Camera.Main!.Transform.Position - head);
+        Assert.True(player.Face.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(face, head) < body.HeadRadius + 0.05f, $"face at {face}, head at {head}");
+        Assert.True(Vector3.Dot(face - head, toCamera) > body.HeadRadius * 0.9f, "the face is not in front of the head");
+        Assert.True(Vector3.Dot(player.Face.Forward, toCamera) > 0.99f, "the face does not look at the camera");
+    }
+
     [Fact]
     public void State_mirror_is_refreshed_only_when_D_is_released()
     {
