@@ -44,6 +44,23 @@ public sealed class TemplateTests : IDisposable
         Assert.True(player.Fart.GetComponent<MeshRenderer>()!.SharedMaterial!.IsTransparent);
     }
 
+    [Theory]
+    [InlineData(RoleState.Fart)]
+    [InlineData(RoleState.FartBig)]
+    public void Each_release_plays_the_release_sound_from_content(RoleState release)
+    {
+        var player = Spawn("Prefabs/Player", Vector3.Zero).GetComponent<Player>()!;
+        scene.Run(2);
+        var sound = player.Fart.GetComponent<AudioSource>()!;
+        Assert.InRange(sound.Clip!.Length, 0.5f, 1f);
+        Assert.False(sound.IsPlaying);
+
+        player.StateMachine.GoState(release);
+        scene.Run(2);
+
+        Assert.True(sound.IsPlaying);
+    }
+
     [Fact]
     public void Gas_stream_of_a_small_release_stops_with_its_cloud()
     {
