@@ -199,8 +199,10 @@ public sealed class Rigidbody : Behaviour
     public void MoveRotation(Quaternion rotation)
     {
         if (!isKinematic || LiveBody() is null) { Rotation = rotation; return; }
+        var q = Quaternion.Normalize(rotation);
+        if (!MathUtil.IsFinite(q)) { Log.Error($"Rigidbody.MoveRotation must be finite, not {rotation}"); return; }
         HasRotateTarget = true;
-        RotateTarget = Quaternion.Normalize(rotation);
+        RotateTarget = q;
     }
 
     protected internal override void OnEnable() => GameObject.World?.Physics.AddBody(this);

@@ -11,7 +11,7 @@ public class PhysicsBadInputTests
     {
         "mass zero", "mass NaN", "position NaN", "velocity infinite", "force NaN", "capsule direction 5",
         "ignore layer 40", "ray NaN", "ray zero direction", "overlap null array", "negative radius", "transform NaN",
-        "body transform NaN",
+        "body transform NaN", "kinematic turn to a zero rotation",
     };
 
     [Theory]
@@ -43,11 +43,18 @@ public class PhysicsBadInputTests
                 w.Step();
                 ball.Transform.Position = new Vector3(0f, 5f, 0f);
                 break;
+            case "kinematic turn to a zero rotation":
+                rb.IsKinematic = true;
+                rb.MoveRotation(default);
+                w.Step();
+                rb.IsKinematic = false;
+                break;
         }
         w.Step(25);
 
         Assert.Equal(1f, rb.Mass);
         Assert.True(float.IsFinite(ball.Transform.Position.Y));
+        Assert.True(float.IsFinite(ball.Transform.Rotation.W) && float.IsFinite(rb.Rotation.W));
         Assert.True(ball.Transform.Position.Y < 4.5f, "the ball still falls");
         Assert.True(Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var hit, 100f));
         Assert.Same(ball.GetComponent<SphereCollider>(), hit.Collider);
