@@ -81,6 +81,22 @@ public class UICanvasTests
         Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(null, Vector2.Zero, null, out _));
     }
 
+    [Fact]
+    public void Native_size_is_the_sprites_pixel_size_and_without_a_sprite_the_size_stays()
+    {
+        var ui = new UITestScene();
+        var img = ui.Image("Icon", ui.Root, Vector2.Zero, new Vector2(100, 10));
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(100, 10), img.RectTransform!.SizeDelta);
+
+        img.Sprite = new Sprite(new Texture2D(64, 64), new Rect(0, 0, 48, 20), new Vector2(0.5f, 0.5f));
+        img.SetNativeSize();
+        ui.Step();
+
+        Assert.Equal(new Vector2(48, 20), img.RectTransform.SizeDelta);
+        Assert.Equal(new Vector2(48, 20), img.RectTransform.Rect.Size);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f)]
     [InlineData(-0.2f, 0f)]
