@@ -55,6 +55,24 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void GravityCanBeSwitchedAtRunTimeAndAngularVelocityTurnsTheTransform()
+    {
+        var w = new TestWorld(0.02);
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 10f, 0f), 0.5f);
+        var rb = PhysicsScene.Body(ball, gravity: false);
+        rb.AngularVelocity = new Vector3(0f, MathF.PI, 0f); // half a turn per second about y
+        w.Step(25);
+
+        Assert.Equal(10f, ball.Transform.Position.Y, 3);
+        Assert.InRange(ball.Transform.EulerAngles.Y, 80f, 90.5f); // a quarter turn, less the solver's angular damping
+        Assert.Equal(rb.Rotation, ball.Transform.Rotation);
+
+        rb.UseGravity = true;
+        w.Step(25);
+        Assert.True(ball.Transform.Position.Y < 9f, "falls once gravity is on");
+    }
+
+    [Fact]
     public void BodyRestsOnAStaticFloorAndTransformMovesTeleportIt()
     {
         var w = new TestWorld(0.02);
