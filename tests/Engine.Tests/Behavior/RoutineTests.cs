@@ -130,4 +130,19 @@ public class RoutineTests
         Assert.Equal(10, Time.FixedStepCount); // 0.2 s of game time in steps of 0.02 s
         Assert.Equal(new[] { "real@2", "game@3" }, host.Log); // 0.12 s of game time take three frames, 0.15 s of real time two
     }
+
+    [Fact]
+    public void InvokeRunsOnceAfterGameSecondsAndNotAtAllOnceItsOwnerIsDestroyed()
+    {
+        var w = new TestWorld(0.05);
+        var host = new GameObject("h").AddComponent<Host>();
+        var doomed = new GameObject("d").AddComponent<Host>();
+        host.Invoke(() => host.Log.Add($"fired@{Time.FrameCount}"), 0.12f);
+        doomed.Invoke(() => host.Log.Add("doomed fired"), 0.12f);
+        EngineObject.Destroy(doomed.GameObject);
+
+        w.Step(6);
+
+        Assert.Equal(new[] { "fired@3" }, host.Log);
+    }
 }
