@@ -12,7 +12,11 @@ public static class Time
     public static float FixedDeltaTime
     {
         get => World.Current.Clock.FixedDeltaTime;
-        set => World.Current.Clock.FixedDeltaTime = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value));
+        set
+        {
+            if (value > 0f && float.IsFinite(value)) World.Current.Clock.FixedDeltaTime = value;
+            else Log.Error($"Time.FixedDeltaTime must be a positive number of seconds, not {value}; it stays {World.Current.Clock.FixedDeltaTime}");
+        }
     }
 
     /// <summary>Game seconds since start (scaled).</summary>
@@ -24,10 +28,18 @@ public static class Time
     /// <summary>Unscaled seconds since start. Headless worlds advance it by the fixed frame time, so runs repeat exactly.</summary>
     public static float RealtimeSinceStartup => (float)World.Current.Clock.RealTime;
 
+    /// <summary>The largest <see cref="TimeScale"/> accepted.</summary>
+    public const float MaximumTimeScale = 100f;
+
     public static float TimeScale
     {
         get => World.Current.Clock.TimeScale;
-        set => World.Current.Clock.TimeScale = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value));
+        set
+        {
+            // Above the cap a frame would owe thousands of physics steps and the loop would stall.
+            if (value is >= 0f and <= MaximumTimeScale) World.Current.Clock.TimeScale = value;
+            else Log.Error($"Time.TimeScale must be from 0 to {MaximumTimeScale}, not {value}; it stays {World.Current.Clock.TimeScale}");
+        }
     }
 
     public static int FrameCount => World.Current.Clock.FrameCount;

@@ -1,0 +1,31 @@
+using Engine;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Robustness;
+
+public class TimeBadInputTests
+{
+    [Theory]
+    [InlineData("TimeScale", -1f)]
+    [InlineData("TimeScale", float.NaN)]
+    [InlineData("TimeScale", float.PositiveInfinity)]
+    [InlineData("TimeScale", 1e6f)]
+    [InlineData("FixedDeltaTime", 0f)]
+    [InlineData("FixedDeltaTime", -0.02f)]
+    [InlineData("FixedDeltaTime", float.NaN)]
+    [InlineData("FixedDeltaTime", float.PositiveInfinity)]
+    public void ABadClockValueIsLoggedAndTheOldOneKept(string property, float value)
+    {
+        var w = new TestWorld(0.02);
+        using var log = new LogCapture(quiet: true);
+
+        if (property == "TimeScale") Time.TimeScale = value;
+        else Time.FixedDeltaTime = value;
+        w.Step(5);
+
+        Assert.Contains(log.Errors, e => e.Contains("Time." + property, StringComparison.Ordinal));
+        Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
+        Assert.Equal(5, Time.FixedStepCount);
+    }
+}
