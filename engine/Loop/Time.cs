@@ -8,14 +8,18 @@ public static class Time
 
     public static float UnscaledDeltaTime => World.Current.Clock.UnscaledDeltaTime;
 
+    /// <summary>The shortest <see cref="FixedDeltaTime"/> accepted.</summary>
+    public const float MinimumFixedDeltaTime = 0.0001f;
+
     /// <summary>Length of one physics step in game seconds (0.02 by default).</summary>
     public static float FixedDeltaTime
     {
         get => World.Current.Clock.FixedDeltaTime;
         set
         {
-            if (value > 0f && float.IsFinite(value)) World.Current.Clock.FixedDeltaTime = value;
-            else Log.Error($"Time.FixedDeltaTime must be a positive number of seconds, not {value}; it stays {World.Current.Clock.FixedDeltaTime}");
+            // Below the floor a frame would owe thousands of physics steps, as with a huge time scale.
+            if (value >= MinimumFixedDeltaTime && float.IsFinite(value)) World.Current.Clock.FixedDeltaTime = value;
+            else Log.Error($"Time.FixedDeltaTime must be at least {MinimumFixedDeltaTime} s, not {value}; it stays {World.Current.Clock.FixedDeltaTime}");
         }
     }
 

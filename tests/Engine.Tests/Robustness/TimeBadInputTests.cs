@@ -13,6 +13,7 @@ public class TimeBadInputTests
     [InlineData("TimeScale", 1e6f)]
     [InlineData("FixedDeltaTime", 0f)]
     [InlineData("FixedDeltaTime", -0.02f)]
+    [InlineData("FixedDeltaTime", 1e-7f)]
     [InlineData("FixedDeltaTime", float.NaN)]
     [InlineData("FixedDeltaTime", float.PositiveInfinity)]
     public void ABadClockValueIsLoggedAndTheOldOneKept(string property, float value)
