@@ -86,6 +86,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var m = r.DrawMaterial;
             if (m.IsTransparent)
             {
+                if (r is MeshRenderer shape && Encloses(shape, camPos, near)) continue;
                 transparent.Add(new Transparent { Renderer = r, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
                 continue;
             }
@@ -114,6 +115,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    // A see-through shape around the camera, or cut by its near plane, would only lay a
+    // sliced tint over the view; it is left out until the camera is clear of it.
+    private static bool Encloses(MeshRenderer shape, Vector3 camPos, float near)
+    {
+        if (shape.Primitive is not (PrimitiveType.Sphere or PrimitiveType.Cube)) return false;
+        var t = shape.Transform;
+        if (!Matrix4x4.Invert(t.LocalToWorldMatrix, out var toLocal)) return false;
+        var p = Vector3.Transform(camPos, toLocal);
+        var s = Vector3.Abs(t.LossyScale);
+        float margin = near / Math.Max(1e-6f, Math.Min(s.X, Math.Min(s.Y, s.Z)));
+        float half = 0.5f + margin;
+        if (shape.Primitive == PrimitiveType.Sphere) return p.LengthSquared() < half * half;
+        return MathF.Abs(p.X) < half && MathF.Abs(p.Y) < half && MathF.Abs(p.Z) < half;
     }
 
     private void SetLight(World world)

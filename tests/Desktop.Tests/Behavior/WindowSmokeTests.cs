@@ -68,4 +68,44 @@ public class WindowSmokeTests
         Assert.True(gone.R < 40, $"disabled cube still drawn: {gone}");
         window.AfterDraw = null;
     }
+    [WindowFact]
+    public void SeeThroughShapeAroundTheCameraIsLeftOutButTintsWhatIsBehindItFromOutside()
+    {
+        using var window = new RaylibBackend(640, 360, "smoke", targetFps: 0);
+        var world = new World(window);
+        var loop = new FrameLoop(world);
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camGo.Transform.Position = new Vector3(0f, 0f, -6f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        var white = Shape(PrimitiveType.Cube, Vector3.Zero, new Color(1f, 1f, 1f));
+        white.GetComponent<MeshRenderer>()!.Material.Emission = new Color(1f, 1f, 1f);
+        var cloud = Shape(PrimitiveType.Sphere, Vector3.Zero, new Color(0.2f, 0.9f, 0.1f, 0.6f));
+
+        Raylib_cs.Color centre = default;
+        window.AfterDraw = () =>
+        {
+            var pixels = RaylibBackend.ReadScreen(out int w, out int h);
+            centre = pixels[h / 2 * w + w / 2];
+        };
+
+        // Camera outside: the cube is seen through the cloud.
+        cloud.Transform.LocalScale = new Vector3(4f);
+        loop.RunFrame();
+        Assert.True(centre.G - centre.B > 60, $"cube seen through the cloud from outside is not tinted: {centre}");
+
+        // Camera inside: nothing of the cloud shows.
+        white.SetActive(false);
+        cloud.Transform.LocalScale = new Vector3(20f);
+        loop.RunFrame();
+        Assert.True(centre.G < 60, $"a cloud around the camera tints the view: {centre}");
+
+        // Camera 0.1 outside, looking along the surface: the near plane would cut a slice out of
+        // the cloud and tint the rest of the view.
+        cloud.Transform.LocalScale = new Vector3(11.8f);
+        camGo.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(1f, 0f, 0.3f)), Vector3.UnitY);
+        loop.RunFrame();
+        Assert.True(centre.G < 60, $"a cloud cut by the near plane tints the view: {centre}");
+        window.AfterDraw = null;
+    }
 }
