@@ -44,19 +44,35 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { Refuse(nameof(LocalPosition), value); return; }
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!MathUtil.IsFinite(q)) { Refuse(nameof(LocalRotation), value); return; }
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { Refuse(nameof(LocalScale), value); return; }
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -127,18 +143,17 @@ public class Transform : Component
     /// for the subtree instead of two (the physics writes every moving body this way each step).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (parent is null)
-        {
-            localPosition = position;
-            localRotation = Quaternion.Normalize(rotation);
-        }
-        else
-        {
-            localPosition = Vector3.Transform(position, parent.WorldToLocalMatrix);
-            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-        }
+        var p = parent is null ? position : Vector3.Transform(position, parent.WorldToLocalMatrix);
+        var q = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        if (!MathUtil.IsFinite(p) || !MathUtil.IsFinite(q)) { Refuse(nameof(SetPositionAndRotation), (position, rotation)); return; }
+        localPosition = p;
+        localRotation = q;
         MarkDirty();
     }
+
+    // A NaN or a zero rotation would spread to every child, renderer and body below; keep the old pose.
+    private void Refuse(string what, object value) =>
+        Log.Error($"Transform of '{Name}': {what} must be finite (and a rotation non-zero), not {value}; the old value stays");
 
     public void Translate(Vector3 delta) => Position += delta;
 

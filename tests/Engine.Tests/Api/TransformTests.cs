@@ -119,5 +119,36 @@ public class TransformTests
         Assert.Same(marker, leaf.GetComponentInParent<Marker>(includeInactive: true));
     }
 
+    public static TheoryData<string> BadPoses => new() { "position NaN", "local position infinite", "zero rotation", "rotation NaN", "scale NaN", "euler NaN", "both NaN" };
+
+    [Theory]
+    [MemberData(nameof(BadPoses))]
+    public void ANonFiniteOrZeroPoseIsRefusedWithALogLineAndTheChildKeepsItsWorldPose(string bad)
+    {
+        _ = new TestWorld();
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(1f, 2f, 3f);
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = Vector3.UnitX;
+        using var log = new LogCapture(quiet: true);
+
+        switch (bad)
+        {
+            case "position NaN": parent.Position = new Vector3(float.NaN, 0f, 0f); break;
+            case "local position infinite": parent.LocalPosition = new Vector3(0f, float.PositiveInfinity, 0f); break;
+            case "zero rotation": parent.Rotation = default; break;
+            case "rotation NaN": parent.LocalRotation = new Quaternion(float.NaN, 0f, 0f, 1f); break;
+            case "scale NaN": parent.LocalScale = new Vector3(1f, float.NaN, 1f); break;
+            case "euler NaN": parent.EulerAngles = new Vector3(0f, float.NaN, 0f); break;
+            case "both NaN": parent.SetPositionAndRotation(new Vector3(float.NaN, 0f, 0f), Quaternion.Identity); break;
+        }
+
+        Assert.Single(log.Errors, e => e.Contains("'parent'", StringComparison.Ordinal));
+        Assert.Equal(new Vector3(2f, 2f, 3f), child.Position);
+        Assert.Equal(Quaternion.Identity, parent.Rotation);
+        Assert.Equal(Vector3.One, parent.LossyScale);
+    }
+
     private sealed class Marker : Behaviour { }
 }
