@@ -42,20 +42,30 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the default sound device; when none opens, says so in one log line and gives a silent device.</summary>
     public static IAudioDevice Create()
     {
+        // A failed open leaves the sound backend half set up; trying again in the same
+        // process can crash it at exit, so one failure keeps the process silent.
+        if (openFailed)
+        {
+            Log.Warning("No sound device opened; audio is silent");
+            return new SilentAudioDevice();
+        }
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-            Raylib.CloseAudioDevice();
+            openFailed = true;
             Log.Warning("No sound device opened; audio is silent");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            openFailed = true;
             Log.Warning("No sound device opened (" + e.Message + "); audio is silent");
         }
         return new SilentAudioDevice();
     }
+
+    private static bool openFailed;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop, float startSeconds)
     {
