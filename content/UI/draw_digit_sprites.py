@@ -3,7 +3,9 @@
 
 Seven-segment digits, standard library only (zlib + struct). Run: python3 content/UI/draw_digit_sprites.py
 """
-import json, os, struct, zlib
+import json, os
+
+from pngwrite import png
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 W, H, GAP = 32, 48, 2
@@ -17,20 +19,6 @@ SEG = {
 }
 DIGITS = ["abcdef", "bc", "abdeg", "abcdg", "bcfg", "acdfg", "acdefg", "abc", "abcdefg", "abcdfg"]
 
-
-def png(path, w, h, px):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            raw.extend(px[y * w + x])
-    def chunk(t, d):
-        c = struct.pack(">I", len(d)) + t + d
-        return c + struct.pack(">I", zlib.crc32(t + d) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
 
 
 def main():

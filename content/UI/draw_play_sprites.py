@@ -4,24 +4,12 @@
 Standard library only: shapes are signed-distance fields, written with zlib + struct.
 Run from anywhere: python3 content/UI/draw_play_sprites.py
 """
-import json, math, os, struct, zlib
+import json, math, os
+
+from pngwrite import png
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 
-
-def png(path, w, h, px):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            raw.extend(px[y * w + x])
-    def chunk(t, d):
-        c = struct.pack(">I", len(d)) + t + d
-        return c + struct.pack(">I", zlib.crc32(t + d) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
 
 
 def clamp(v, a=0.0, b=1.0):
