@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using JWorld = Jitter2.World;
 
@@ -6,6 +7,51 @@ namespace Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly int[] layerMasks = new int[32];
+    private readonly List<Collider>[] layerSolids = CreateLayerLists();
+    private int solidLayers; // bit per layer that holds a solid collider
+
+    private static List<Collider>[] CreateLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
+
+    /// <summary>The number of solid colliders on the masked layers.</summary>
+    private int SolidsOn(int layerMask)
+    {
+        int count = 0;
+        for (int bits = layerMask & solidLayers; bits != 0; bits &= bits - 1)
+            count += layerSolids[BitOperations.TrailingZeroCount(bits)].Count;
+        return count;
+    }
+
+    private void AddToLayer(Collider c)
+    {
+        var list = layerSolids[c.Layer];
+        c.LayerIndex = list.Count;
+        list.Add(c);
+        solidLayers |= 1 << c.Layer;
+    }
+
+    private void RemoveFromLayer(Collider c)
+    {
+        if (c.LayerIndex < 0) return;
+        var list = layerSolids[c.Layer];
+        RemoveAt(list, c.LayerIndex, static (x, i) => x.LayerIndex = i);
+        c.LayerIndex = -1;
+        if (list.Count == 0) solidLayers &= ~(1 << c.Layer);
+    }
+
+    /// <summary>Takes a collider's new layer into the filter and the per-layer lists.</summary>
+    private void ChangeLayer(Collider c, int layer)
+    {
+        bool listed = c.LayerIndex >= 0;
+        if (listed) RemoveFromLayer(c);
+        c.Layer = layer;
+        if (listed) AddToLayer(c);
+        filterDirty = true;
+    }
 
     internal bool LayersCollide(int a, int b) => (layerMasks[a] & (1 << b)) != 0;
 

@@ -176,11 +176,13 @@ public sealed partial class PhysicsWorld
         c.State = ColliderState.Registered;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
+        if (!c.IsTrigger) AddToLayer(c);
     }
 
     private void Unregister(Collider c)
     {
         EndPairsOf(c);
+        RemoveFromLayer(c);
         if (c.TriggerIndex >= 0)
         {
             RemoveAt(triggers, c.TriggerIndex, static (t, i) => t.TriggerIndex = i);

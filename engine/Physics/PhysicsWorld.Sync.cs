@@ -38,11 +38,7 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             int layer = c.GameObject.Layer;
-            if (layer != c.Layer)
-            {
-                c.Layer = layer;
-                filterDirty = true;
-            }
+            if (layer != c.Layer) ChangeLayer(c, layer);
             if (c.IsTrigger || c.Transform.Version == c.SyncedVersion) continue;
             if (!SyncSolid(c)) i--; // re-registered: the list changed under us
         }
@@ -70,7 +66,7 @@ public sealed partial class PhysicsWorld
         if (c.Attached is { } rb)
         {
             RelativePose(rb, worldPos, worldRot, out var relPos, out var relRot);
-            if (relPos != c.RelPosition || relRot != c.RelRotation)
+            if (!SamePose(relPos, relRot, c.RelPosition, c.RelRotation))
             {
                 bool wrapped = c.Shape != c.BaseShape;
                 if (wrapped == IsIdentity(relPos, relRot)) { Rebuild(c); return false; }
@@ -149,6 +145,14 @@ public sealed partial class PhysicsWorld
         relPos = Vector3.Transform(worldPos - t.Position, inv);
         relRot = Quaternion.Normalize(inv * worldRot);
     }
+
+    /// <summary>
+    /// Whether two poses of a collider in its body differ by no more than float rounding. Moving or
+    /// turning a body re-derives its colliders' poses from the transforms, and the rounding alone
+    /// must not re-insert the shape into the tree and recompute the body's mass.
+    /// </summary>
+    private static bool SamePose(Vector3 p, Quaternion q, Vector3 oldP, Quaternion oldQ) =>
+        Vector3.DistanceSquared(p, oldP) < 1e-10f && MathF.Abs(Quaternion.Dot(q, oldQ)) > 1f - 1e-7f;
 
     private static bool IsIdentity(Vector3 relPos, Quaternion relRot) =>
         relPos.LengthSquared() < 1e-10f && MathF.Abs(relRot.W) > 1f - 1e-6f;
