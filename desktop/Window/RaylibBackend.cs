@@ -73,6 +73,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             var t = Raylib.GetTouchPosition(0);
             input.PointerPosition = new Vector2(t.X, h - t.Y);
             input.PointerHeld = true;
+            input.PointerPressed = input.PointerReleased = false;
             input.IsTouch = true;
         }
         else
@@ -80,6 +81,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             var m = Raylib.GetMousePosition();
             input.PointerPosition = new Vector2(m.X, h - m.Y);
             input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
             input.IsTouch = false;
         }
         input.ScrollDelta = Raylib.GetMouseWheelMove();
