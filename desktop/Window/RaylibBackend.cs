@@ -16,9 +16,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly SceneDrawer drawer;
     private bool closed;
 
-    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display can be opened.</summary>
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display answers.</summary>
     public RaylibBackend(int width = 1280, int height = 720, string title = "Puff Panic", int targetFps = 60, bool visible = true)
     {
+        XDisplay.EnsureAnswers();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
@@ -36,10 +37,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>Counts the windows opened in this process; each has a GL context of its own.</summary>
     internal static int WindowsOpened { get; private set; }
 
-    /// <summary>Whether a window can be opened here at all (an X display is set).</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened here at all (an X display is named).</summary>
+    public static bool DisplayAvailable => XDisplay.Named;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
 
