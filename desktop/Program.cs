@@ -38,8 +38,15 @@ public static class Program
         else
         {
             try { backend = window = new RaylibBackend(); }
-            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            catch (InvalidOperationException e)
             {
+                GameLaunch.Finish();
+                Console.Error.WriteLine($"PuffPanic: {e.Message}");
+                return 3;
+            }
+            catch (DllNotFoundException e)
+            {
+                GameLaunch.Finish();
                 Console.Error.WriteLine($"PuffPanic: {e.Message}; try --headless");
                 return 3;
             }
