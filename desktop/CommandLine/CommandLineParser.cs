@@ -65,8 +65,8 @@ public static class CommandLineParser
                     if (bot == BotMode.None) return Fail($"--bot must be 'stand' or 'walk', not '{value}'", out error);
                     break;
                 case "--level":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv <= 0)
-                        return Fail($"--level needs a whole number above 0, not '{value}'", out error);
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv < 1 || lv > GameMain.LevelCount)
+                        return Fail($"--level needs a level number from 1 to {GameMain.LevelCount}, not '{value}'", out error);
                     level = lv;
                     break;
                 case "--data-dir":

@@ -24,7 +24,7 @@ public class GameLaunchTests
     }
 
     [Fact]
-    public void The_standing_bot_reports_a_won_first_level_and_the_level_option_is_stored()
+    public void The_standing_bot_reports_a_won_first_level_and_each_win_stores_the_next_level()
     {
         var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
         try
@@ -34,7 +34,8 @@ public class GameLaunchTests
             Assert.Equal(0, code);
             Assert.Contains(output, l => l.StartsWith("level 1 won after ", StringComparison.Ordinal) && l.EndsWith(" steps", StringComparison.Ordinal));
             KeyValueStore.Open(dir);
-            Assert.Equal(1, KeyValueStore.GetInt("Level", 0));
+            int won = output.Count(l => l.Contains(" won after ", StringComparison.Ordinal));
+            Assert.Equal(1 + won, KeyValueStore.GetInt("Level", 0));
         }
         finally
         {
@@ -74,6 +75,7 @@ public class GameLaunchTests
     [InlineData("--data-dir", "/proc/no-such/place")]
     [InlineData("--bot", "dance")]
     [InlineData("--level", "0")]
+    [InlineData("--level", "6")]
     public void A_bad_game_option_gives_one_error_line_and_a_non_zero_exit(string option, string value)
     {
         var (code, _, errors) = Run("--headless", "--frames", "1", option, value);

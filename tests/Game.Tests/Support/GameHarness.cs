@@ -15,12 +15,19 @@ public sealed class GameHarness : IDisposable
     /// <param name="storedLevel">Written under "Level" before start; null leaves the key absent.</param>
     /// <param name="buildScenes">Build list after the boot scene; empty keeps the shipped list.</param>
     public GameHarness(int? storedLevel = null, params string[] buildScenes)
+        : this(null, storedLevel, buildScenes)
+    {
+    }
+
+    private GameHarness(string? reusedDataDirectory, int? storedLevel, string[] buildScenes)
     {
         Resources.ContentRoot = TestContent.Root;
-        DataDirectory = Path.Combine(Path.GetTempPath(), "puffpanic-game-test-" + Guid.NewGuid().ToString("N"));
+        ownsDataDirectory = reusedDataDirectory is null;
+        DataDirectory = reusedDataDirectory ?? Path.Combine(Path.GetTempPath(), "puffpanic-game-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
+        KeyValueStore.Close();
         KeyValueStore.Open(DataDirectory);
-        KeyValueStore.DeleteAll();
+        if (ownsDataDirectory) KeyValueStore.DeleteAll();
         if (storedLevel is { } level) KeyValueStore.SetInt("Level", level);
 
         // One physics step per frame, so a frame of a test is a step of play.
@@ -31,6 +38,17 @@ public sealed class GameHarness : IDisposable
         if (buildScenes.Length > 0) World.Scenes.SetBuildScenes([Boot, .. buildScenes]);
         Log.MessageLoggedThreaded += OnLogged;
     }
+
+    /// <summary>A game as the next process would start it: over the same data folder, store reopened from its file.</summary>
+    public GameHarness NextProcess()
+    {
+        ownsDataDirectory = false;
+        Dispose();
+        return new GameHarness(DataDirectory, null, []) { ownsDataDirectory = true };
+    }
+
+    private bool ownsDataDirectory;
+    private bool disposed;
 
     public HeadlessBackend Backend { get; }
     public World World { get; }
@@ -47,7 +65,7 @@ public sealed class GameHarness : IDisposable
     public GameHarness Start()
     {
         World.Scenes.LoadSceneAsync(0);
-        Assert.True(StepUntil(() => Hud is not null && World.Scenes.ActiveSceneIndex == 1, 300), "the HUD did not open over the first level");
+        Assert.True(StepUntil(() => Hud is not null && World.Scenes.ActiveSceneIndex >= 1, 300), "the HUD did not open over a level");
         Step(2);
         return this;
     }
@@ -125,10 +143,15 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Log.MessageLoggedThreaded -= OnLogged;
         // Destroying the scene runs the HUD's destruction hook, which takes its handlers off the bus.
         foreach (var root in World.Roots.ToArray()) World.DestroyImmediate(root);
         GameMain.Ins = null!;
+        if (!ownsDataDirectory) return;
+        ownsDataDirectory = false;
+        KeyValueStore.Close();
         try { Directory.Delete(DataDirectory, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
