@@ -65,11 +65,7 @@ public class GameLaunchTests
     [Fact]
     public void Log_keys_open_only_the_asked_keys_and_lines_carry_their_names()
     {
-        var lines = new List<string>();
-        void OnLog(string m, string s, LogLevel l) { lock (lines) lines.Add(m); }
-        bool consoleWas = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        Log.MessageLoggedThreaded += OnLog;
+        var log = new LogCapture(quiet: true);
         try
         {
             Assert.Null(GameLaunch.Prepare(new Desktop.CommandLine.LaunchOptions { LogKeys = LogHelper.SYS }));
@@ -77,12 +73,11 @@ public class GameLaunchTests
             XDebug.LogError("NO AD:7", LogHelper.SYS);
             XDebug.LogError("hidden", LogHelper.Net);
 
-            lock (lines) Assert.Equal(new[] { "[sys]NO AD:7" }, lines);
+            Assert.Equal(new[] { "[sys]NO AD:7" }, log.Messages);
         }
         finally
         {
-            Log.MessageLoggedThreaded -= OnLog;
-            Log.ConsoleEnabled = consoleWas;
+            log.Dispose();
             XDebug.SetLogActive(LogHelper.NOLOG);
         }
     }
