@@ -1,6 +1,5 @@
 using Engine;
 using Framework.Common.Tests.Support;
-using Framework.Log.Tests.Support;
 using TovBasic.Common;
 using Xunit;
 
@@ -65,7 +64,7 @@ public sealed class ConfigMgrTests : IDisposable
         .Write("Config/Json.json", "{\"Title\": \"json\", \"Volume\": 4}")
         .Write("Config/Data.json", "{\"fields\": {\"Title\": \"data\", \"Volume\": 5}}")
         .Write("Config/Loud.XML", "<CapitalCfg><Title>loud</Title><Volume>9</Volume></CapitalCfg>");
-    private readonly LogCapture log = new();
+    private readonly LogCapture log = new(quiet: true);
     private readonly Frames frames = new();
     private readonly AssetLoader loader;
     private readonly ConfigMgr cfg;

@@ -1,6 +1,5 @@
 using Engine;
 using Framework.Common.Tests.Support;
-using Framework.Log.Tests.Support;
 using TovBasic.Common;
 using Xunit;
 
@@ -17,7 +16,7 @@ public sealed class CacheCenterTests : IDisposable
 
     private readonly ContentFolder content = new ContentFolder()
         .Write("Data/a.txt", "alpha").Write("Data/b.txt", "beta").Write("Data/c.txt", "gamma");
-    private readonly LogCapture log = new();
+    private readonly LogCapture log = new(quiet: true);
     private readonly Frames frames = new();
     private readonly CacheCenter cc = new();
     private readonly List<string> journal = new();

@@ -1,7 +1,6 @@
 using Engine;
 using Framework.Common.Tests.Api;
 using Framework.Common.Tests.Support;
-using Framework.Log.Tests.Support;
 using TovBasic.Common;
 using Xunit;
 
@@ -16,7 +15,7 @@ public sealed class ConfigMgrFaultTests : IDisposable
         .Write("Config/Null.json", "null")
         .Write("Config/Plain.json", "{}")
         .Write("Config/Json.json", "{\"Title\": \"json\", \"Volume\": 4}");
-    private readonly LogCapture log = new();
+    private readonly LogCapture log = new(quiet: true);
     private readonly Frames frames = new();
     private readonly AssetLoader loader;
     private readonly ConfigMgr cfg;
