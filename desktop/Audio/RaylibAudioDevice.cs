@@ -51,9 +51,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         try
         {
+            // raylib's own warning would only repeat the one line below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            bool ready = AlsaMessages.Hushed(() => { Raylib.InitAudioDevice(); return Raylib.IsAudioDeviceReady(); });
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+            if (ready) return new RaylibAudioDevice();
             openFailed = true;
             Log.Warning("No sound device opened; audio is silent");
         }

@@ -31,15 +31,25 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
-        MainThreadId = Environment.CurrentManagedThreadId;
+        current = this;
     }
 
-    /// <summary>The world the static APIs act on. A new world becomes current when it starts.</summary>
+    /// <summary>
+    /// The world the static APIs (objects, input, time, physics) act on: the one created or run last.
+    /// Reading it before any world exists throws <see cref="InvalidOperationException"/>.
+    /// </summary>
     public static World Current
     {
-        get => current ??= new World();
+        get => current ?? throw new InvalidOperationException(
+            "No world exists yet: create one (new World(backend)) and run it with a FrameLoop before making objects or reading input, time or physics.");
         set => current = value;
     }
+
+    /// <summary>Whether a world has been created (so <see cref="Current"/> can be read).</summary>
+    public static bool HasCurrent => current is not null;
+
+    /// <summary>Forgets the current world, so the next read of <see cref="Current"/> fails until a new one is created (tests, tools).</summary>
+    public static void ForgetCurrent() => current = null;
 
     public IPlatformBackend Backend { get; }
     public Clock Clock { get; } = new();
@@ -63,7 +73,6 @@ public sealed partial class World
 
     /// <summary>Runs at the start of the update step, after input is read (the bot drives input here).</summary>
     public Action? BeforeUpdate { get; set; }
-    public int MainThreadId { get; }
 
     /// <summary>Every object of this world that has not been destroyed, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;

@@ -65,6 +65,11 @@ public sealed class HttpRequest : IAsyncWait, IDisposable
     public HttpRequest Start()
     {
         if (started || disposed) return this;
+        if (!World.HasCurrent)
+        {
+            Log.Error("HttpRequest: no world runs to hand the outcome of " + Url + " to; not started");
+            return this;
+        }
         started = true;
         Interlocked.Increment(ref live);
         world = World.Current;
@@ -145,8 +150,7 @@ public sealed class HttpRequest : IAsyncWait, IDisposable
 
     private void Post(int status, string? error, byte[]? bytes)
     {
-        var target = world ?? World.Current;
-        target.Post(() => Finish(status, error, bytes));
+        world!.Post(() => Finish(status, error, bytes));
     }
 
     private void Finish(int status, string? error, byte[]? bytes)

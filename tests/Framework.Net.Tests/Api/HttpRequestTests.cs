@@ -53,7 +53,7 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal("hello", System.Text.Encoding.UTF8.GetString(get.Bytes!));
         Assert.Equal(body, post.Bytes);
         Assert.Equal(200, post.StatusCode);
-        Assert.Equal(net.World.MainThreadId, completedOn);
+        Assert.Equal(Environment.CurrentManagedThreadId, completedOn);
         Assert.Null(lastContentType); // the raw body goes out without a content type of ours
     }
 

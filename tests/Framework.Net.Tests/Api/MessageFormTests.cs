@@ -1,5 +1,4 @@
 using System.Text;
-using Framework.Log.Tests.Support;
 using TovBasic.Common;
 using Xunit;
 
@@ -46,7 +45,7 @@ public sealed class MessageFormTests
     [InlineData("")]
     public void Bytes_that_are_no_such_message_read_as_null_with_a_log_line_and_never_throw(string text)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         XDebug.SetLogActive(LogHelper.Net);
         try
         {
@@ -61,7 +60,7 @@ public sealed class MessageFormTests
     [Fact]
     public void A_score_that_json_cannot_hold_gives_an_empty_body_and_a_log_line()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         Assert.Empty(new GameRank("x", 1, float.NaN).GetBytes());
         Assert.Contains(log.Lines, l => l.Message.Contains("cannot be written as JSON"));
     }

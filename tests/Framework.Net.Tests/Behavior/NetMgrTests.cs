@@ -3,7 +3,6 @@ using Engine;
 using Framework.Net.Tests.Support;
 using TovBasic.Common;
 using Xunit;
-using Framework.Log.Tests.Support;
 
 namespace Framework.Net.Tests.Behavior;
 
@@ -166,7 +165,7 @@ public sealed class NetMgrTests : IDisposable
         server.Answer = (_, _) => (200, ChannelStandIn.Frame(20006, "x"), 0);
         var heard = new List<string>();
         mgr.RegisterListener(2, 6, _ => heard.Add("first"));
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         XDebug.SetLogActive(LogHelper.Net);
         try { mgr.RegisterListener(2, 6, _ => heard.Add("second")); }
         finally { XDebug.SetLogActive(0); }
@@ -199,7 +198,7 @@ public sealed class NetMgrTests : IDisposable
     [Fact]
     public void A_message_class_without_an_id_is_refused_with_a_log_line_and_nothing_goes_out()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
 
         mgr.Send(new NoId());
         mgr.Quest(new NoId());

@@ -1,4 +1,3 @@
-using Framework.Log.Tests.Support;
 using Framework.Net.Tests.Support;
 using TovBasic.Common;
 using Xunit;
@@ -33,7 +32,7 @@ public sealed class AnswerFaultTests : IDisposable
         server.Answer = (_, _) => (200, new byte[length], 0);
         bool heard = false;
         mgr.RegisterListener(2, 6, _ => heard = true);
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
 
         mgr.Quest(new PlayerRankDataQuest(1));
         net.RunUntil(() => mgr.webchannel.ssPool.Count == 0);
@@ -49,7 +48,7 @@ public sealed class AnswerFaultTests : IDisposable
         using var rank = new RankConnect(1, "1", () => mgr);
         int lists = 0;
         rank.afterGetResult = _ => lists++;
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
 
         rank.SendQuest(RankType.Score);
         net.RunUntil(() => mgr.webchannel.ssPool.Count == 0);
