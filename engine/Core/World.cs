@@ -267,6 +267,21 @@ public sealed partial class World
     {
         if (o is GameObject go) DestroyGameObject(go);
         else if (o is Component c) DestroyComponent(c);
+        else DestroyAsset(o);
+    }
+
+    // An asset (texture, text, clip, data asset...) counts as none from now on; Resources and asset
+    // loaders read it afresh on the next load, and the sound device drops what it decoded for a clip.
+    private void DestroyAsset(EngineObject asset)
+    {
+        asset.IsDestroyed = true;
+        asset.ReleaseContents();
+        EngineObject.CountAssetDestroyed();
+        if (asset is AudioClip clip)
+        {
+            try { Audio.Forget(clip); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     internal void RunStartQueue()
