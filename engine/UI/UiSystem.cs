@@ -321,12 +321,19 @@ internal sealed class UiSystem
         pointer.EnterEventCamera = hit.IsValid ? CameraOf(hit.Canvas) : null;
         var over = hit.GameObject;
 
-        bool hover = !now.IsTouch || held || wasHeld;
+        bool hover = !now.IsTouch || held || wasHeld || now.PointerPressed;
         HandleEnterExit(hover ? over : null);
 
-        if (held && !wasHeld) Press(over, w);
+        // A press and its release can both fall between two frames (a quick tap): that is still a click.
+        bool endsPress = wasHeld && (!held || (now.PointerReleased && now.PointerPressed));
+        bool startsPress = (held && !wasHeld) || (now.PointerPressed && (!wasHeld || endsPress));
+        if (endsPress) Release(over);
+        if (startsPress)
+        {
+            Press(over, w);
+            if (!held) Release(over);
+        }
         else if (held) DragStep(es);
-        else if (wasHeld) Release(over);
 
         if (pointer.ScrollDelta != 0f && over is not null) SendUp<IScrollHandler>(over, static (h, d) => h.OnScroll(d));
     }

@@ -262,7 +262,9 @@ public class UIPlay : UIMain
         Yaogan.Enabled = false;
         SetAll(Close, false);
         HideJoystick();
-        gameMain.CurrLevel = gameMain.CurrLevel == 5 ? 1 : gameMain.CurrLevel + 1;
+        gameMain.CurrLevel = gameMain.CurrLevel == GameMain.LevelCount ? 1 : gameMain.CurrLevel + 1;
+        // Progress survives the process: the next start opens this level.
+        GameMain.StoreLevel(gameMain.CurrLevel);
         Win.SetActive(true);
         ClearFires();
     }

@@ -71,7 +71,7 @@ public sealed class ScalarTests : IDisposable
     [Fact]
     public void AnSIntBeforeInitIsAPlainNumberButFloatAndStringReportTheMistake()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         KeyValueStore.SetInt("K", 9);
         KeyValueStore.SetFloat("F", 9f);
         var i = new SInt { Value = 3 };

@@ -27,7 +27,7 @@ public sealed class StructTests : IDisposable
     [Fact]
     public void FieldsTakeTheirDefaultsAndKeysAndWriteNothingUntilChanged()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         var r = new Record();
         r.Init(store, "K");
 
@@ -121,7 +121,7 @@ public sealed class StructTests : IDisposable
     [Fact]
     public void FieldsThatCannotBeMadeOrWouldNestForeverAreLoggedAndSkipped()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         var r = new Loop();
         r.Init(store, "K");
         r.A.Value = 1;

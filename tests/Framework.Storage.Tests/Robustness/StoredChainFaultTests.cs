@@ -22,7 +22,7 @@ public sealed class StoredChainFaultTests : IDisposable
         KeyValueStore.SetInt("L_MaxId", 3);
         for (int i = 0; i + 1 < chain.Length; i++) KeyValueStore.SetString(chain[i] + "_n", chain[i + 1]);
         dir.Reopen();
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
 
         var list = new SLinkList<SInt>();
         list.Init(store, "L");
@@ -70,7 +70,7 @@ public sealed class StoredChainFaultTests : IDisposable
     [Fact]
     public void ListAndRecordOperationsBeforeInitAreLoggedAndChangeNothing()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         var list = new SLinkList<SInt>();
         var record = new Behavior.LinkListTests.Finished();
 
