@@ -71,7 +71,7 @@ public sealed partial class World
         return (T)s;
     }
 
-    /// <summary>Runs at the start of the update step, after input is read (the bot drives input here).</summary>
+    /// <summary>Runs once a frame right after input is read, before any hook sees it (the bot drives input here).</summary>
     public Action? BeforeUpdate { get; set; }
 
     /// <summary>Every object of this world that has not been destroyed, in creation order.</summary>
