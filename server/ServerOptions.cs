@@ -13,7 +13,7 @@ public sealed class ServerOptions
     public string DataDir { get; set; } = "data";
 
     /// <summary>Folder of the byte tables, rule files and promotions; beside the program by default.</summary>
-    public string ContentDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string ContentDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Served");
 
     public int MaxBodyBytes { get; set; } = 16384;
     public double RequestHeadersSeconds { get; set; } = 5;

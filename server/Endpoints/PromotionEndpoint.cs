@@ -6,7 +6,7 @@ namespace PuffServer.Endpoints;
 
 /// <summary>
 /// The promotion list for a package name and the pictures it names. The list file
-/// (content/Promotion/promotions.json) names pictures by file; their URLs are made from the
+/// (Served/Promotion/promotions.json) names pictures by file; their URLs are made from the
 /// address the client used, so a game pointed at any host gets pictures from that same host.
 /// </summary>
 public sealed partial class PromotionEndpoint

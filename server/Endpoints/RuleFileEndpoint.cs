@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace PuffServer.Endpoints;
 
-/// <summary>"/Config/{kind}/{platform}/ADRuleCfg_{os}.json": the ad rule files under content/Config.</summary>
+/// <summary>"/Config/{kind}/{platform}/ADRuleCfg_{os}.json": the ad rule files under Served/Config.</summary>
 public sealed partial class RuleFileEndpoint(ServerOptions options, ILogger<RuleFileEndpoint> log)
 {
     public IResult Get(int kind, int platform, string os)

@@ -82,7 +82,7 @@ public static class Wire
     static Wire()
     {
         var dir = AppContext.BaseDirectory;
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "content", "NetByteMap.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "Served", "NetByteMap.json")));
         Send = doc.RootElement.GetProperty("send").EnumerateArray().Select(e => (byte)e.GetInt32()).ToArray();
         Recv = doc.RootElement.GetProperty("recv").EnumerateArray().Select(e => (byte)e.GetInt32()).ToArray();
     }
