@@ -101,10 +101,12 @@ public sealed class FrameLoop
         return frames;
     }
 
-    /// <summary>Tells every behaviour the application quits, then releases the backend.</summary>
+    /// <summary>Tells every behaviour the application quits, saves the key-value store (so what was
+    /// written also survives a power loss), then releases the backend.</summary>
     public void Shutdown()
     {
         World.BroadcastQuit();
+        KeyValueStore.Save();
         World.Backend.Shutdown();
     }
 
