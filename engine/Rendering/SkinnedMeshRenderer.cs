@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The body of a character: a figure built from primitives (head, body, arms, legs), posed by
-/// the <see cref="Animator"/> on its object or a parent. Its material's colour tints the
-/// whole body; the look fields give skin, clothes and build. Feet stand at the transform.
+/// The body of a character. It draws no mesh and no skin: it draws a humanoid figure of about
+/// twenty primitives (<see cref="CharacterFigure"/>: head, torso, arms, legs, registered headwear),
+/// posed by the clip the <see cref="Animator"/> on its object or a parent plays. Its material's
+/// colour tints the whole body; the look fields give skin, clothes and build. Feet stand at the transform.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
