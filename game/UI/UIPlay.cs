@@ -114,6 +114,7 @@ public class UIPlay : UIMain
         Yaogan.MouseDown = YaoGanDown;
         Yaogan.MouseUp = YaoGanUp;
         gameMain.CurrGameState = GameState.Play;
+        GameAudio.PlayMusic();
     }
 
     protected override void FixedUpdate()
@@ -267,6 +268,7 @@ public class UIPlay : UIMain
         GameMain.StoreLevel(gameMain.CurrLevel);
         Win.SetActive(true);
         ClearFires();
+        GameAudio.PlayWin();
     }
 
     /// <summary>The level is lost: hide the controls and show the fail screen; the level number stays.</summary>
@@ -280,6 +282,7 @@ public class UIPlay : UIMain
         if (FailText) FailText!.Value = gameMain.Player && gameMain.Player.isOver ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
         Fail.SetActive(true);
         ClearFires();
+        GameAudio.PlayLose();
     }
 
     /// <summary>Hides every marker (they stay with their NPCs).</summary>
