@@ -10,6 +10,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The game's characters: clips, poses and headwear the engine draws them with.
+        CharacterClipTable.Register();
+        HeadwearTable.Register();
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"PuffPanic: {error}");
@@ -18,7 +21,7 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLineParser.Usage);
-            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names) + ", pose:STATE (" + string.Join(", ", AnimationClips.CharacterStates) + ")");
+            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names) + ", pose:STATE (" + string.Join(", ", CharacterClips.Names) + ")");
             return 0;
         }
         return Run(options);
@@ -38,8 +41,15 @@ public static class Program
         else
         {
             try { backend = window = new RaylibBackend(); }
-            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            catch (InvalidOperationException e)
             {
+                GameLaunch.Finish();
+                Console.Error.WriteLine($"PuffPanic: {e.Message}");
+                return 3;
+            }
+            catch (DllNotFoundException e)
+            {
+                GameLaunch.Finish();
                 Console.Error.WriteLine($"PuffPanic: {e.Message}; try --headless");
                 return 3;
             }
@@ -48,6 +58,7 @@ public static class Program
         var world = new World(backend);
         if (window is not null) world.Audio = RaylibAudioDevice.Create();
         var loop = new FrameLoop(world) { WallClockRealTime = !options.Headless };
+        AutoPlayer? bot = null;
         if (options.Gallery is { } gallery)
         {
             if (!GalleryScenes.Build(gallery))
@@ -60,11 +71,13 @@ public static class Program
         else
         {
             StartBootScene(world);
-            GameLaunch.AttachBot(options, world);
+            bot = GameLaunch.AttachBot(options, world);
         }
 
         if (options.Headless) GameLaunch.RunHeadless(loop, options.Frames);
         else loop.Run(options.Frames);
+        // Stopped by --frames or the window before every level was played: say how far it got.
+        bot?.ReportSummary();
         if (window is not null && options.Screenshot is { } file) window.Screenshot(world, file);
         Close(world, loop);
         return 0;

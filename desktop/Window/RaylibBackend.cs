@@ -16,9 +16,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly SceneDrawer drawer;
     private bool closed;
 
-    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display can be opened.</summary>
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display answers.</summary>
     public RaylibBackend(int width = 1280, int height = 720, string title = "Puff Panic", int targetFps = 60, bool visible = true)
     {
+        XDisplay.EnsureAnswers();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
@@ -36,10 +37,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>Counts the windows opened in this process; each has a GL context of its own.</summary>
     internal static int WindowsOpened { get; private set; }
 
-    /// <summary>Whether a window can be opened here at all (an X display is set).</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened here at all (an X display is named).</summary>
+    public static bool DisplayAvailable => XDisplay.Named;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
 
@@ -74,6 +73,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             var t = Raylib.GetTouchPosition(0);
             input.PointerPosition = new Vector2(t.X, h - t.Y);
             input.PointerHeld = true;
+            input.PointerPressed = input.PointerReleased = false;
             input.IsTouch = true;
         }
         else
@@ -81,6 +81,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             var m = Raylib.GetMousePosition();
             input.PointerPosition = new Vector2(m.X, h - m.Y);
             input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
             input.IsTouch = false;
         }
         input.ScrollDelta = Raylib.GetMouseWheelMove();

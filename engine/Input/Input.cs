@@ -17,9 +17,11 @@ public static class Input
 
     public static bool PointerHeld => Frame.Current.PointerHeld;
 
-    public static bool PointerDown => Frame.Current.PointerHeld && !Frame.PreviousHeld;
+    /// <summary>A press began this frame (also when it was let go again within the frame).</summary>
+    public static bool PointerDown => Frame.Current.PointerPressed || (Frame.Current.PointerHeld && !Frame.PreviousHeld);
 
-    public static bool PointerUp => !Frame.Current.PointerHeld && Frame.PreviousHeld;
+    /// <summary>A press ended this frame (also one that began within the frame).</summary>
+    public static bool PointerUp => Frame.Current.PointerReleased || (!Frame.Current.PointerHeld && Frame.PreviousHeld);
 
     public static bool IsTouch => Frame.Current.IsTouch;
 

@@ -10,31 +10,45 @@ public sealed class InputState
     /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>Whether the primary pointer (left button or a touch) is down when the frame's input is read.</summary>
     public bool PointerHeld { get; set; }
+
+    /// <summary>A press began since the last frame, even if it was let go again before the frame read it.</summary>
+    public bool PointerPressed { get; set; }
+
+    /// <summary>A release came since the last frame, even if a new press followed before the frame read it.</summary>
+    public bool PointerReleased { get; set; }
 
     /// <summary>Whether the pointer is a touch (no hover when not held).</summary>
     public bool IsTouch { get; set; }
 
+    /// <summary>Wheel movement since the last frame (positive away from the user).</summary>
     public float ScrollDelta { get; set; }
 
+    /// <summary>Whether <paramref name="key"/> is held.</summary>
     public bool this[Key key]
     {
         get => keys[(int)key];
         set => keys[(int)key] = value;
     }
 
+    /// <summary>Takes over every value of <paramref name="other"/>.</summary>
     public void CopyFrom(InputState other)
     {
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
+        PointerPressed = other.PointerPressed;
+        PointerReleased = other.PointerReleased;
         IsTouch = other.IsTouch;
         ScrollDelta = other.ScrollDelta;
         Array.Copy(other.keys, keys, keys.Length);
     }
 
+    /// <summary>Lets go of the pointer and every key (the window lost the focus, a bot hands back control).</summary>
     public void ReleaseAll()
     {
         PointerHeld = false;
+        PointerPressed = PointerReleased = false;
         Array.Clear(keys);
     }
 }

@@ -32,7 +32,12 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public double NextFrameDelta() => FrameSeconds;
 
-    public void PollInput(InputState input) => input.CopyFrom(Scripted);
+    /// <summary>Copies the scripted input; its press and release edges count for one frame only.</summary>
+    public void PollInput(InputState input)
+    {
+        input.CopyFrom(Scripted);
+        Scripted.PointerPressed = Scripted.PointerReleased = false;
+    }
 
     public void Render(World world) => OnRender?.Invoke(world);
 

@@ -10,6 +10,12 @@ public class GameMain : Behaviour
 
     public const string UIPath = "UI/";
 
+    /// <summary>Levels in the cycle; level N is the scene of build index N.</summary>
+    public const int LevelCount = 5;
+
+    /// <summary>Store key of the level to play next.</summary>
+    public const string LevelKey = "Level";
+
     private const int PlayerLayer = 8;
 
     public GameObject[] DontDestory = Array.Empty<GameObject>();
@@ -42,13 +48,35 @@ public class GameMain : Behaviour
         StartCoroutine(OpenScene());
     }
 
-    /// <summary>Waits 0.2 s, reads the stored level number and loads the first level scene (always build index 1).</summary>
+    /// <summary>Waits 0.2 s, reads the stored level number and loads that level's own scene.</summary>
     public IEnumerator OpenScene()
     {
         yield return new WaitForSeconds(0.2f);
-        CurrLevel = KeyValueStore.GetInt("Level", 1);
+        CurrLevel = ReadStoredLevel();
+        int index = CurrLevel;
+        if (index >= World.Current.Scenes.BuildScenes.Count)
+        {
+            Log.Error($"GameMain: no scene of build index {index} for level {CurrLevel}; opening build index 1");
+            index = 1;
+        }
         SceneLoad? load = null;
-        load = World.Current.Scenes.LoadSceneAsync(1, _ => LoadAfter(load!));
+        load = World.Current.Scenes.LoadSceneAsync(index, _ => LoadAfter(load!));
+    }
+
+    /// <summary>The stored level number; one outside 1 to <see cref="LevelCount"/> is taken as 1, with a log line.</summary>
+    public static int ReadStoredLevel()
+    {
+        int stored = KeyValueStore.GetInt(LevelKey, 1);
+        if (stored is >= 1 and <= LevelCount) return stored;
+        Log.Warning($"GameMain: stored level {stored} is not 1 to {LevelCount}; playing level 1");
+        return 1;
+    }
+
+    /// <summary>Keeps the level to play next, so the following start opens it.</summary>
+    public static void StoreLevel(int level)
+    {
+        if (level is >= 1 and <= LevelCount) KeyValueStore.SetInt(LevelKey, level);
+        else Log.Error($"GameMain: level {level} is not 1 to {LevelCount}; not stored");
     }
 
     /// <summary>Completion of the first level load: opens the play HUD once.</summary>

@@ -114,6 +114,7 @@ public class UIPlay : UIMain
         Yaogan.MouseDown = YaoGanDown;
         Yaogan.MouseUp = YaoGanUp;
         gameMain.CurrGameState = GameState.Play;
+        GameAudio.PlayMusic();
     }
 
     protected override void FixedUpdate()
@@ -262,9 +263,12 @@ public class UIPlay : UIMain
         Yaogan.Enabled = false;
         SetAll(Close, false);
         HideJoystick();
-        gameMain.CurrLevel = gameMain.CurrLevel == 5 ? 1 : gameMain.CurrLevel + 1;
+        gameMain.CurrLevel = gameMain.CurrLevel == GameMain.LevelCount ? 1 : gameMain.CurrLevel + 1;
+        // Progress survives the process: the next start opens this level.
+        GameMain.StoreLevel(gameMain.CurrLevel);
         Win.SetActive(true);
         ClearFires();
+        GameAudio.PlayWin();
     }
 
     /// <summary>The level is lost: hide the controls and show the fail screen; the level number stays.</summary>
@@ -278,6 +282,7 @@ public class UIPlay : UIMain
         if (FailText) FailText!.Value = gameMain.Player && gameMain.Player.isOver ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
         Fail.SetActive(true);
         ClearFires();
+        GameAudio.PlayLose();
     }
 
     /// <summary>Hides every marker (they stay with their NPCs).</summary>

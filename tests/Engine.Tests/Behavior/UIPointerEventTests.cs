@@ -126,6 +126,37 @@ public class UIPointerEventTests
         Assert.Equal(["down:Back", "up:Back"], UIEventRecorder.Log);
     }
 
+    // Pointer edges that the frame could not see as held/not-held changes: a tap that came and went
+    // between two frames, and a release followed by a new press while the button stayed held.
+    [Theory]
+    [InlineData(false, false, true, true, new[] { "down:Front", "up:Front", "click:Front" })]
+    [InlineData(true, true, true, true, new[] { "up:Front", "click:Front", "down:Front" })]
+    [InlineData(true, false, true, true, new[] { "up:Front", "click:Front", "down:Front", "up:Front", "click:Front" })]
+    public void Edges_within_one_frame_count_as_presses_and_clicks(bool heldBefore, bool heldAfter, bool pressed, bool released, string[] expected)
+    {
+        var (ui, _, front) = TwoOverlapping();
+        var button = front.GameObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var at = Centre + new Vector2(50, 0);
+        if (heldBefore) ui.PointerAt(at, true);
+        UIEventRecorder.Log.Clear();
+        clicks = 0;
+        bool sawDown = false, sawUp = false;
+        ui.Test.World.BeforeUpdate = () => (sawDown, sawUp) = (Input.PointerDown, Input.PointerUp);
+
+        ui.Backend.Scripted.PointerPressed = pressed;
+        ui.Backend.Scripted.PointerReleased = released;
+        ui.PointerAt(at, heldAfter);
+
+        Assert.Equal(expected, UIEventRecorder.Log);
+        Assert.Equal(expected.Count(e => e == "click:Front"), clicks);
+        Assert.True(sawDown && sawUp);
+        ui.Step(); // the edges last one frame
+        Assert.Equal(expected.Length, UIEventRecorder.Log.Count);
+        Assert.Equal(heldAfter, button.IsPressed);
+    }
+
     [Fact]
     public void Button_tints_while_pressed()
     {

@@ -5,7 +5,8 @@ public class StartupTests
     [Theory]
     [InlineData(null, 1)]
     [InlineData(3, 3)]
-    public void Opening_reads_the_stored_level_after_a_fifth_of_a_second_yet_always_loads_build_index_1(int? stored, int expected)
+    [InlineData(5, 5)]
+    public void Opening_reads_the_stored_level_after_a_fifth_of_a_second_and_loads_that_levels_scene(int? stored, int expected)
     {
         using var game = new GameHarness(stored);
         game.World.Scenes.LoadSceneAsync(0);
@@ -16,8 +17,43 @@ public class StartupTests
 
         game.Step(8); // past 0.2 s
         Assert.Equal(expected, game.Main.CurrLevel);
-        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == 1 && game.Hud is not null, 120));
+        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == expected && game.Hud is not null, 120));
+        Assert.Equal("Level " + expected, game.Hud!.LevelText!.Value);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(-5)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_level_outside_1_to_5_is_logged_and_level_1_boots_and_plays(int stored)
+    {
+        using var game = new GameHarness(stored).StartPlaying();
+
+        Assert.True(game.Logged($"stored level {stored} is not 1 to 5"));
+        Assert.Equal(1, game.Main.CurrLevel);
         Assert.Equal(1, game.World.Scenes.ActiveSceneIndex);
+        var start = game.Hud!.Tiao.FillAmount;
+        game.Step(20);
+        Assert.True(game.Hud.Tiao.FillAmount > start, "the gas bar does not fill: the level is not being played");
+    }
+
+    [Fact]
+    public void A_win_stores_the_next_level_and_the_next_start_opens_its_scene()
+    {
+        var game = new GameHarness().StartPlaying();
+        try
+        {
+            game.Hud!.currFart = 0f;
+            Assert.True(game.StepUntil(() => game.Hud.Win.ActiveSelf, 10));
+            Assert.Equal(2, KeyValueStore.GetInt("Level"));
+
+            game = game.NextProcess();
+            game.Start();
+            Assert.Equal(2, game.Main.CurrLevel);
+            Assert.Equal(2, game.World.Scenes.ActiveSceneIndex);
+        }
+        finally { game.Dispose(); }
     }
 
     [Fact]

@@ -24,15 +24,17 @@ public class FaultTests
     }
 
     [Fact]
-    public void A_stored_level_without_a_tuning_entry_is_logged_and_never_played()
+    public void A_level_without_a_tuning_entry_is_logged_and_never_played()
     {
-        using var game = new GameHarness(9).Start();
-        Assert.Equal(9, game.Main.CurrLevel);
-        Assert.True(game.Logged("no AllLevel entry for level 9"));
+        using var game = new GameHarness().Start();
+        var config = DataAsset.CreateInstance<LevelConfig>();
+        config.AllLevel = [new ALevelConfig()];
+        game.Main.LevelConfig = config;
 
         game.Click("btn_Start");
         game.Step(30);
 
+        Assert.True(game.Logged("no AllLevel entry for level 1"));
         Assert.Equal(GameState.Stop, game.Main.CurrGameState);
         Assert.False(game.Hud!.Win.ActiveSelf || game.Hud.Fail.ActiveSelf);
     }

@@ -10,21 +10,10 @@ public sealed class UIPanelWorld
 {
     public UIPanelWorld()
     {
-        Backend = new HeadlessBackend(1.0 / 60.0, 1280, 720);
-        World = new World(Backend);
-        Loop = new FrameLoop(World);
+        Test = new TestWorld();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "UI", "Fixtures");
 
-        var canvas = GameObject.CreateUI("Canvas");
-        canvas.Layer = 5;
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<GraphicRaycaster>();
-        var main = GameObject.CreateUI("Main", canvas.Transform).RectTransform!;
-        main.AnchorMin = Vector2.Zero;
-        main.AnchorMax = Vector2.One;
-        main.SizeDelta = Vector2.Zero;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        UIRoot.Create();
 
         // Inactive, so the root's own start-up (scene loads, tuning asset) does not run.
         var rootObject = new GameObject("GameMain");
@@ -34,23 +23,14 @@ public sealed class UIPanelWorld
         GameMain.Ins = Root;
     }
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
     public GameMain Root { get; }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Loop.RunFrame();
-    }
+    public void Step(int frames = 1) => Test.Step(frames);
 
     /// <summary>Presses and releases the pointer at a screen point (pixels, origin bottom-left).</summary>
-    public void Click(Vector2 screen)
-    {
-        Backend.Scripted.PointerPosition = screen;
-        Backend.Scripted.PointerHeld = true;
-        Step();
-        Backend.Scripted.PointerHeld = false;
-        Step();
-    }
+    public void Click(Vector2 screen) => Test.Tap(screen);
 }
