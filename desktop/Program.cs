@@ -18,7 +18,7 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLineParser.Usage);
-            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names) + ", pose:STATE (" + string.Join(", ", AnimationClips.CharacterStates) + ")");
+            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names.Concat(PlayGallery.Names)) + ", pose:STATE (" + string.Join(", ", AnimationClips.CharacterStates) + ")");
             return 0;
         }
         return Run(options);
@@ -58,7 +58,7 @@ public static class Program
         AutoPlayer? bot = null;
         if (options.Gallery is { } gallery)
         {
-            if (!GalleryScenes.Build(gallery))
+            if (!PlayGallery.Build(gallery, world) && !GalleryScenes.Build(gallery))
             {
                 Close(world, loop);
                 Console.Error.WriteLine($"PuffPanic: no gallery scene '{gallery}' (try --help)");
