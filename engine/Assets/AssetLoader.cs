@@ -148,6 +148,15 @@ public sealed class AssetLoader
             handles[(handle.Path, type)] = handle;
             fresh = true;
         }
+        else if (handle.IsDone && handle.Asset is { IsDestroyed: true })
+        {
+            // Someone destroyed the asset: the same handle reads it again for every holder.
+            handle.Asset = null;
+            handle.IsDone = false;
+            handle.Error = null;
+            handle.Preparing = null;
+            fresh = true;
+        }
         handle.RefCount++;
         return handle;
     }

@@ -76,8 +76,6 @@ public sealed class SceneManager
 
     public bool IsKept(GameObject go) => kept.Contains(go.Transform.Root.GameObject);
 
-    internal void AdoptIntoActiveScene(GameObject go) { }
-
     internal void Forget(GameObject go) => kept.Remove(go);
 
     internal void ApplyCompletedLoads()

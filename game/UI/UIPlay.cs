@@ -133,6 +133,7 @@ public class UIPlay : UIMain
         Yaogan.MouseDown = YaoGanDown;
         Yaogan.MouseUp = YaoGanUp;
         gameMain.CurrGameState = GameState.Play;
+        GameAudio.PlayMusic();
     }
 
     protected override void FixedUpdate()
@@ -287,6 +288,7 @@ public class UIPlay : UIMain
         GameMain.StoreLevel(gameMain.CurrLevel);
         Win.SetActive(true);
         ClearFires();
+        GameAudio.PlayWin();
     }
 
     /// <summary>The level is lost: hide the controls and show the fail screen; the level number stays.</summary>
@@ -302,6 +304,7 @@ public class UIPlay : UIMain
         if (burst) ShowBurst(gameMain.Player.Transform.Position);
         Fail.SetActive(true);
         ClearFires();
+        GameAudio.PlayLose();
     }
 
     /// <summary>The burst, seen: the effect where the player stood and a flash over the screen.</summary>
