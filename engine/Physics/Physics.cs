@@ -53,6 +53,13 @@ public static class Physics
         return Current.CastsFrom(start, ends, hits, layerMask, queryTriggerInteraction);
     }
 
+    /// <summary>
+    /// A number that changes whenever a collider on one of the masked layers enters or leaves the
+    /// simulation, moves, turns, or changes size or layer. While it and a cast's own inputs stay
+    /// the same, the cast against those layers hits what it hit before, so its result can be kept.
+    /// </summary>
+    public static int LayersVersion(int layerMask) => Current.LayersVersion(layerMask);
+
     /// <summary>The closest collider along a ray, within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

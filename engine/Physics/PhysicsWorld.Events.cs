@@ -61,9 +61,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a moved or resized trigger volume's transform (and the body it now hangs under) into its pose.</summary>
-    private static void SyncTrigger(Collider c)
+    private void SyncTrigger(Collider c)
     {
         c.SyncedVersion = c.Transform.Version;
+        Touch(c);
         var rb = ResolveBody(c);
         if (!ReferenceEquals(rb, c.Attached))
         {

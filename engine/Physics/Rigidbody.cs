@@ -22,6 +22,8 @@ public sealed class Rigidbody : Behaviour
     internal int ListIndex = -1;
     internal JBody? Body;
     internal int SyncedVersion = int.MinValue;
+    internal Jitter2.LinearMath.JVector WrittenPosition;       // the pose last written to the transform
+    internal Jitter2.LinearMath.JQuaternion WrittenOrientation;
     internal readonly List<Collider> Colliders = new();
     internal bool HasMoveTarget;
     internal Vector3 MoveTarget;
@@ -90,6 +92,7 @@ public sealed class Rigidbody : Behaviour
                 Transform.Position = value;
                 b.Position = value;
                 SyncedVersion = Transform.Version;
+                Physics?.Touch(this);
             }
             else Transform.Position = value;
         }
@@ -108,6 +111,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Orientation = PhysicsWorld.ToJitter(q);
                 SyncedVersion = Transform.Version;
+                Physics?.Touch(this);
             }
         }
     }
