@@ -42,6 +42,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Whether gravity pulls the body (dynamic bodies). Default true.</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -141,8 +142,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>False while the simulation lets the body rest.</summary>
     public bool IsSleeping => LiveBody() is not { IsActive: true };
 
+    /// <summary>Makes a resting body simulated again.</summary>
     public void WakeUp() => LiveBody()?.SetActivationState(true);
 
+    /// <summary>Lets the body rest until something touches or moves it.</summary>
     public void Sleep() => LiveBody()?.SetActivationState(false);
 
     /// <summary>Pushes a dynamic body; kinematic bodies ignore forces.</summary>
@@ -209,10 +212,13 @@ public sealed class Rigidbody : Behaviour
         RotateTarget = q;
     }
 
+    /// <summary>Enters the simulation at the next physics step (or the next query).</summary>
     protected internal override void OnEnable() => GameObject.World?.Physics.AddBody(this);
 
+    /// <summary>Leaves the simulation; its colliders become static or join a body further up.</summary>
     protected internal override void OnDisable() => Physics?.RemoveBody(this);
 
+    /// <summary>Leaves the simulation; its colliders become static or join a body further up.</summary>
     protected internal override void OnDestroy() => Physics?.RemoveBody(this);
 
     private JBody? LiveBody()
