@@ -13,9 +13,10 @@ public sealed partial class PhysicsWorld
     private int queryMask;
 
     /// <summary>
-    /// Casts whose layers hold at most this many solid colliders test each of them directly
-    /// instead of walking Jitter2's tree of every shape (sight lines against a level's walls).
-    /// Both ways give the same hit; zero sends every cast through the tree.
+    /// Casts, and trigger volumes, whose layers hold at most this many solid colliders test each of
+    /// them directly instead of walking Jitter2's tree of every shape (sight lines against a level's
+    /// walls, a sight volume that meets only the player). Both ways find the same; zero sends every
+    /// query through the tree.
     /// </summary>
     internal int DirectCastLimit { get; set; } = 24;
 
