@@ -8,6 +8,7 @@ namespace TovBasic.AD;
 public class EXTypeADConfig : ADConfig
 {
     /// <summary>One house ad unit.</summary>
+    [Serializable]
     public class HouseUnit : ADStruct
     {
         /// <summary>The kind the unit serves.</summary>
