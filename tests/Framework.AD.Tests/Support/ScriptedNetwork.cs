@@ -47,7 +47,7 @@ public sealed class ADRewardedVideo_IronSource : ADRewardedVideo, IScriptedUnit
     protected override void __LoadInner() => LoadCalls++;
     protected override void __PlayInner() => PlayCalls++;
     public void Answer(string? error) => OnLoadOver(error);
-    public void AnswerFromWorker(string? error) => Task.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null)).Wait();
+    public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
     public void Closed() => OnClose();
     public void FailShow(string? error) => OnShowFail(error);
@@ -61,7 +61,7 @@ public sealed class ADInterstitial_IronSource : ADInterstitial, IScriptedUnit
     protected override void __LoadInner() => LoadCalls++;
     protected override void __PlayInner() => PlayCalls++;
     public void Answer(string? error) => OnLoadOver(error);
-    public void AnswerFromWorker(string? error) => Task.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null)).Wait();
+    public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
     public void Closed() => OnClose();
     public void FailShow(string? error) => OnShowFail(error);
@@ -74,8 +74,19 @@ public sealed class ADBanner_IronSource : ADBanner, IScriptedUnit
     protected override void __LoadInner() => LoadCalls++;
     protected override void __PlayInner() => PlayCalls++;
     public void Answer(string? error) => OnLoadOver(error);
-    public void AnswerFromWorker(string? error) => Task.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null)).Wait();
+    public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
     public void Closed() => OnClose();
     public void FailShow(string? error) => OnShowFail(error);
+}
+
+internal static class Worker
+{
+    /// <summary>Runs <paramref name="a"/> on a thread of its own and waits for it (a task could be inlined on the caller).</summary>
+    public static void Run(Action a)
+    {
+        var t = new Thread(() => a());
+        t.Start();
+        t.Join();
+    }
 }
