@@ -35,11 +35,16 @@ public static class GameLaunch
         return null;
     }
 
-    /// <summary>Starts the autoplayer the options ask for; it prints one line per finished level.</summary>
+    /// <summary>Starts the autoplayer the options ask for; it prints one line per finished level and quits after the fifth.</summary>
     public static AutoPlayer? AttachBot(LaunchOptions options, World world)
     {
         if (options.Bot == BotMode.None) return null;
-        var mode = options.Bot == BotMode.Walk ? AutoPlayer.Mode.Walk : AutoPlayer.Mode.Stand;
+        var mode = options.Bot switch
+        {
+            BotMode.Walk => AutoPlayer.Mode.Walk,
+            BotMode.Route => AutoPlayer.Mode.Route,
+            _ => AutoPlayer.Mode.Stand,
+        };
         var bot = new AutoPlayer(world, mode, Console.WriteLine);
         bot.Attach();
         return bot;

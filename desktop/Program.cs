@@ -55,6 +55,7 @@ public static class Program
         var world = new World(backend);
         if (window is not null) world.Audio = RaylibAudioDevice.Create();
         var loop = new FrameLoop(world) { WallClockRealTime = !options.Headless };
+        AutoPlayer? bot = null;
         if (options.Gallery is { } gallery)
         {
             if (!GalleryScenes.Build(gallery))
@@ -67,11 +68,13 @@ public static class Program
         else
         {
             StartBootScene(world);
-            GameLaunch.AttachBot(options, world);
+            bot = GameLaunch.AttachBot(options, world);
         }
 
         if (options.Headless) GameLaunch.RunHeadless(loop, options.Frames);
         else loop.Run(options.Frames);
+        // Stopped by --frames or the window before every level was played: say how far it got.
+        bot?.ReportSummary();
         if (window is not null && options.Screenshot is { } file) window.Screenshot(world, file);
         Close(world, loop);
         return 0;

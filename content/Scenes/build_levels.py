@@ -39,7 +39,7 @@ def cube(colour_name, colour, collider=True, trigger=False):
     return comps
 
 
-def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", hint=None, spinner=None, hideout=None):
+def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", hint=None, spinner=None, hideout=None, route=None):
     s = Scene()
     hw, hd = size[0] / 2, size[1] / 2
     s.add("Directional Light", position=[0, 10, 0], rotation=[52, -35, 0],
@@ -74,6 +74,10 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
         hx, hz = hideout
         s.add("Hideout", position=[hx, 0.01, hz], scale=[1.6, 0.02, 1.6],
               components=cube("Doormat", "#B07A4A", collider=False))
+    if route:
+        # The way the route autoplayer walks from the start to the quiet spot, point by point.
+        s.add("BotRoute", position=[0, 0, 0],
+              components=[{"type": "BotRoute", "fields": {"Points": [[x, 0, z] for x, z in route]}}])
     s.add("Player", template="Prefabs/Player", position=[player[0], 0, player[1]], rotation=[0, player[2], 0])
     for k, npc in enumerate(npcs):
         kind = npc["kind"]
@@ -117,7 +121,7 @@ HINT = ("Drag anywhere (or arrow keys / WASD) to walk. Stand still to fill the g
 
 # Level 1: a sheltered room to stand in; the big release reaches the guard behind its wall
 # (who falls, but cannot see you; it stands off the player's line so it falls across the view), two walkers far away.
-build(1, (22, 22), (-7.5, -4.6, 180), hideout=(-7.5, -4.6),
+build(1, (22, 22), (-7.5, -4.6, 180), hideout=(-7.5, -4.6), route=[(-7.5, -4.6)],
       walls=[((-7.5, -2.5), (7, 0.4)), ((-2.5, -8.0), (0.4, 6))],
       loose=[("box", -9.5, -4.5), ("box", -4.5, -9.5), ("ball", -5, -4.5), ("box", 4, -2), ("ball", 7, -8)],
       npcs=[{"kind": "Pass", "at": (2, 6, 90), "path": [(9, 6, 3.5, 1.0), (2, 6, 3.5, 1.0)]},
@@ -128,7 +132,7 @@ build(1, (22, 22), (-7.5, -4.6, 180), hideout=(-7.5, -4.6),
 # Level 2 on: the player starts in the open, watched now and then; the doormat of the
 # sheltered room is the quiet spot.
 # Level 2: a friend who greets, a patrol that crosses the start.
-build(2, (24, 22), (3, -5, 180), hideout=(-8, -7),
+build(2, (24, 22), (3, -5, 180), hideout=(-8, -7), route=[(-2, -4.5), (-8, -7)],
       walls=[((-8.0, -2.5), (8, 0.4)), ((-3.0, -8.5), (0.4, 5)), ((4, 3), (0.4, 8))],
       loose=[("box", -10, -9), ("ball", -6, -4.5), ("box", 1, -6), ("ball", 8, 6), ("box", 9, -8)],
       npcs=[{"kind": "Pass", "at": (0, 6, 90), "path": [(0, 8, 3, 0.5), (10, 8, 4, 0.5)]},
@@ -138,7 +142,7 @@ build(2, (24, 22), (3, -5, 180), hideout=(-8, -7),
       floor="#B5D49A", spinner=(-10, 9))
 
 # Level 3: a fan who runs up for a hug; more guards.
-build(3, (26, 24), (2, -2, 180), hideout=(-9, -8),
+build(3, (26, 24), (2, -2, 180), hideout=(-9, -8), route=[(-3, -5), (-9, -8)],
       walls=[((-9.0, -3.5), (8, 0.4)), ((-4.0, -9.5), (0.4, 5)), ((2, 2), (6, 0.4)), ((6, -6), (0.4, 6))],
       loose=[("box", -11, -10), ("ball", -7, -5.5), ("box", 0, -8), ("ball", 9, 7), ("box", 3, 4), ("ball", -2, 8)],
       npcs=[{"kind": "Fans", "at": (8, 8, 180), "path": [(8, 8, 3, 1.0), (8, 0, 3, 1.0)], "fields": {"TriggerNum": 1}},
@@ -149,7 +153,7 @@ build(3, (26, 24), (2, -2, 180), hideout=(-9, -8),
       floor="#C2D8A0", spinner=(11, 10))
 
 # Level 4: the boss who wants a word, with a fan and patrols.
-build(4, (28, 24), (2, -5, 180), hideout=(-10, -8),
+build(4, (28, 24), (2, -5, 180), hideout=(-10, -8), route=[(-4, -5.5), (-10, -8)],
       walls=[((-10.0, -3.5), (8, 0.4)), ((-5.0, -9.5), (0.4, 5)), ((0, 3), (0.4, 10)), ((7, -4), (6, 0.4))],
       loose=[("box", -12, -10), ("ball", -8, -5.5), ("box", 3, -8), ("ball", 10, 7), ("box", -3, 6), ("ball", 5, 1)],
       npcs=[{"kind": "Boss", "at": (7, 7, 270), "path": [(7, 7, 3, 2.0), (1.5, 7, 3, 2.0)], "fields": {"TriggerNum": 1}},
@@ -160,7 +164,7 @@ build(4, (28, 24), (2, -5, 180), hideout=(-10, -8),
       floor="#D0D8A8", spinner=(-12, 10))
 
 # Level 5: everyone at once, a busy square.
-build(5, (30, 26), (0, -4, 180), hideout=(-11, -9),
+build(5, (30, 26), (0, -4, 180), hideout=(-11, -9), route=[(-5, -6), (-11, -9)],
       walls=[((-11.0, -4.5), (8, 0.4)), ((-6.0, -10.5), (0.4, 5)), ((1, 4), (0.4, 10)), ((8, -5), (8, 0.4)), ((-6, 6), (6, 0.4))],
       loose=[("box", -13, -11), ("ball", -9, -6.5), ("box", 4, -9), ("ball", 11, 8), ("box", -2, 9), ("ball", 6, 2), ("box", -9, 2)],
       npcs=[{"kind": "Boss", "at": (8, 8, 270), "path": [(8, 8, 3, 2.0), (3, 8, 2, 2.0)], "fields": {"TriggerNum": 1}},

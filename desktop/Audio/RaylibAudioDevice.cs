@@ -17,6 +17,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         public Sound Sound;
         public Music Music;
+        public string? Source; // the file of the loaded sound this voice aliases
         public bool Streamed;
         public bool Loop;
         public bool Paused;
@@ -25,6 +26,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly object gate = new();
     private readonly Dictionary<string, Sound> loaded = new();
     private readonly HashSet<string> unreadable = new();
+    private readonly HashSet<string> dropWhenSilent = new();
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
     private readonly Thread pump;
@@ -95,6 +97,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     if (!Raylib.IsSoundValid(source)) return Unreadable(clip);
                     loaded[clip.FilePath] = source;
                 }
+                dropWhenSilent.Remove(clip.FilePath);
+                v.Source = clip.FilePath;
                 v.Sound = Raylib.LoadSoundAlias(source);
                 Raylib.SetSoundVolume(v.Sound, volume);
                 Raylib.SetSoundPitch(v.Sound, pitch);
@@ -167,6 +171,38 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Number of files decoded into memory.</summary>
+    public int LoadedCount
+    {
+        get { lock (gate) return loaded.Count; }
+    }
+
+    /// <summary>Unloads the clip's decoded sound now, or when its last voice ends; the next play reads the file again.</summary>
+    public void Forget(AudioClip clip)
+    {
+        if (clip is null) return;
+        lock (gate)
+        {
+            // A destroyed clip may come back from a repaired file.
+            unreadable.Remove(clip.FilePath);
+            if (!loaded.ContainsKey(clip.FilePath)) return;
+            foreach (var v in voices.Values)
+                if (v.Source == clip.FilePath)
+                {
+                    // An alias shares the source's samples: unloading it under a playing voice would crash.
+                    dropWhenSilent.Add(clip.FilePath);
+                    return;
+                }
+            UnloadSource(clip.FilePath);
+        }
+    }
+
+    private void UnloadSource(string file)
+    {
+        dropWhenSilent.Remove(file);
+        if (loaded.Remove(file, out var source)) Raylib.UnloadSound(source);
+    }
+
     /// <summary>Stops every voice, frees the clips and closes the sound device.</summary>
     public void Dispose()
     {
@@ -193,18 +229,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return 0;
     }
 
-    private static void Free(Voice v)
+    private void Free(Voice v)
     {
         if (v.Streamed)
         {
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
+            return;
         }
-        else
-        {
-            Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
-        }
+        Raylib.StopSound(v.Sound);
+        Raylib.UnloadSoundAlias(v.Sound);
+        if (v.Source is null || !dropWhenSilent.Contains(v.Source)) return;
+        foreach (var other in voices.Values)
+            if (other.Source == v.Source) return;
+        UnloadSource(v.Source);
     }
 
     private void Pump()

@@ -6,4 +6,6 @@ public enum BotMode
     None,
     Stand,
     Walk,
+    /// <summary>Walks each level's authored route to its quiet spot and stands there.</summary>
+    Route,
 }

@@ -6,7 +6,7 @@ namespace Desktop.CommandLine;
 public static class CommandLineParser
 {
     public const string Usage =
-        "usage: PuffPanic [--headless] [--frames N] [--screenshot FILE] [--bot stand|walk] [--level N] " +
+        "usage: PuffPanic [--headless] [--frames N] [--screenshot FILE] [--bot stand|walk|route] [--level N] " +
         "[--data-dir DIR] [--log-keys MASK] [--log-file FILE] [--gallery NAME] [--help]";
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -61,8 +61,8 @@ public static class CommandLineParser
                     screenshot = value;
                     break;
                 case "--bot":
-                    bot = value switch { "stand" => BotMode.Stand, "walk" => BotMode.Walk, _ => BotMode.None };
-                    if (bot == BotMode.None) return Fail($"--bot must be 'stand' or 'walk', not '{value}'", out error);
+                    bot = value switch { "stand" => BotMode.Stand, "walk" => BotMode.Walk, "route" => BotMode.Route, _ => BotMode.None };
+                    if (bot == BotMode.None) return Fail($"--bot must be 'stand', 'walk' or 'route', not '{value}'", out error);
                     break;
                 case "--level":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int lv) || lv < 1 || lv > GameMain.LevelCount)

@@ -17,10 +17,13 @@ public static class GalleryScenes
     {
         if (name.StartsWith("scene:", StringComparison.Ordinal))
         {
-            // Any content scene on its own, without the game's start-up around it.
+            // Any content scene on its own, without the game's start-up around it; the roles of a
+            // level still find a (resting) game root, as they would under the boot scene.
             var content = SceneContent.Read(name["scene:".Length..]);
-            content?.Instantiate(World.Current, null);
-            return content is not null;
+            if (content is null) return false;
+            RestingGameRoot();
+            content.Instantiate(World.Current, null);
+            return true;
         }
         if (name == UiDrawing.UiGallery.Name || name.StartsWith(UiDrawing.UiGallery.Name + ":", StringComparison.Ordinal)) return UiDrawing.UiGallery.Build(name);
         if (name.StartsWith("pose:", StringComparison.Ordinal))
@@ -46,6 +49,19 @@ public static class GalleryScenes
             case RolesGallery.Name: RolesGallery.Build(); return true;
             default: return false;
         }
+    }
+
+    /// <summary>A game root that stays inactive (its start-up would load the first level) and never plays.</summary>
+    internal static GameMain RestingGameRoot(LevelConfig? config = null)
+    {
+        var root = new GameObject("GameMain");
+        root.SetActive(false);
+        var main = root.AddComponent<GameMain>();
+        main.LevelConfig = config ?? Resources.Load<LevelConfig>("Config/LevelConfig") ?? DataAsset.CreateInstance<LevelConfig>();
+        main.CurrLevel = 1;
+        main.CurrGameState = GameState.Stop;
+        GameMain.Ins = main;
+        return main;
     }
 
     private static class Palette

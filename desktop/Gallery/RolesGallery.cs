@@ -24,13 +24,7 @@ public static class RolesGallery
         config.NPCShatdownTime = 100f;
         config.NPCDialogueTime = 100f;
 
-        // The game root stays inactive: its start-up would load the first level.
-        var root = new GameObject("GameMain");
-        root.SetActive(false);
-        var main = root.AddComponent<GameMain>();
-        main.LevelConfig = config;
-        main.CurrGameState = GameState.Stop;
-        GameMain.Ins = main;
+        GalleryScenes.RestingGameRoot(config);
 
         GalleryScenes.MainCamera(new Vector3(0f, 3.4f, -9.5f), new Vector3(0f, 1.1f, 0f)).BackgroundColor = new Color(0.56f, 0.78f, 0.94f);
         GalleryScenes.Sun();

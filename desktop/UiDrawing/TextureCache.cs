@@ -6,10 +6,14 @@ namespace Desktop.UiDrawing;
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Engine.Texture2D, (Texture2D gpu, int version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Texture2D> dead = new();
+    private int seenDestroyed = Engine.EngineObject.DestroyedAssetCount;
 
-    /// <summary>The GL texture id for <paramref name="texture"/>; 0 when it has no pixels.</summary>
+    /// <summary>The GL texture id for <paramref name="texture"/>; 0 when it has no pixels or was destroyed.</summary>
     public unsafe uint Get(Engine.Texture2D texture)
     {
+        if (seenDestroyed != Engine.EngineObject.DestroyedAssetCount) DropDestroyed();
+        if (texture.IsDestroyed) return 0;
         if (uploaded.TryGetValue(texture, out var entry))
         {
             if (entry.version == texture.Version && entry.gpu.Width == texture.Width && entry.gpu.Height == texture.Height) return entry.gpu.Id;
@@ -29,6 +33,20 @@ internal sealed class TextureCache : IDisposable
     }
 
     public int Count => uploaded.Count;
+
+    // Destroyed textures are never asked for again, so their GPU copies go as soon as any is destroyed.
+    private void DropDestroyed()
+    {
+        seenDestroyed = Engine.EngineObject.DestroyedAssetCount;
+        foreach (var texture in uploaded.Keys)
+            if (texture.IsDestroyed) dead.Add(texture);
+        foreach (var texture in dead)
+        {
+            Raylib.UnloadTexture(uploaded[texture].gpu);
+            uploaded.Remove(texture);
+        }
+        dead.Clear();
+    }
 
     public void Dispose()
     {

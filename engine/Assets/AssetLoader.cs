@@ -11,6 +11,7 @@ public sealed class AssetLoader
     private readonly Dictionary<(string Path, Type Type), AssetHandle> handles = new();
     private readonly Dictionary<GameObject, List<AssetHandle>> boundToObjects = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<World> watchedWorlds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Task> handoffs = new();
 
     /// <param name="basePath">Folder the paths are relative to: "" for the content root, a relative
     /// folder inside it, or an absolute folder.</param>
@@ -58,14 +59,30 @@ public sealed class AssetLoader
             var world = World.Current;
             var root = Root;
             handle.Preparing = Task.Run(() => AssetReader.Prepare(root, path, type));
-            handle.Preparing.ContinueWith(t => world.Post(() =>
+            var handoff = handle.Preparing.ContinueWith(t => world.Post(() =>
             {
                 if (!handle.IsDone) Complete(handle, t.IsCompletedSuccessfully ? t.Result : new PreparedAsset(root, path, type) { Error = t.Exception?.InnerException?.Message });
                 if (!handle.IsUnloaded) handle.InvokeListeners();
             }), TaskScheduler.Default);
+            handoffs.RemoveAll(static h => h.IsCompleted);
+            handoffs.Add(handoff);
         }
         if (completed is not null) handle.AddListener(completed);
         return handle;
+    }
+
+    /// <summary>
+    /// Blocks until every worker-thread load started so far has been handed to the main thread, or the
+    /// timeout ends; true when all were. The handles complete (and listeners run) in the next frame's update step.
+    /// </summary>
+    public bool WaitForLoads(int millisecondsTimeout = 10000)
+    {
+        var pending = handoffs.ToArray();
+        bool all;
+        try { all = Task.WaitAll(pending, millisecondsTimeout); }
+        catch (AggregateException) { all = true; }
+        handoffs.RemoveAll(static h => h.IsCompleted);
+        return all;
     }
 
     /// <summary>Gives back one reference of <paramref name="handle"/>; null is ignored.</summary>
@@ -129,6 +146,15 @@ public sealed class AssetLoader
         {
             handle = new AssetHandle(this, path ?? "", type);
             handles[(handle.Path, type)] = handle;
+            fresh = true;
+        }
+        else if (handle.IsDone && handle.Asset is { IsDestroyed: true })
+        {
+            // Someone destroyed the asset: the same handle reads it again for every holder.
+            handle.Asset = null;
+            handle.IsDone = false;
+            handle.Error = null;
+            handle.Preparing = null;
             fresh = true;
         }
         handle.RefCount++;

@@ -37,6 +37,15 @@ public sealed class Texture2D : EngineObject
         return true;
     }
 
+    /// <summary>A destroyed texture holds no pixels: 0 by 0, and caches of its GPU copy see the change.</summary>
+    internal override void ReleaseContents()
+    {
+        Width = 0;
+        Height = 0;
+        Pixels = [];
+        Version++;
+    }
+
     /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
     public void MarkChanged() => Version++;
 

@@ -24,4 +24,7 @@ public interface IAudioDevice
 
     /// <summary>Stops the voice and frees it; unknown or finished voices are ignored.</summary>
     void Stop(int voice);
+
+    /// <summary>The clip was destroyed: drop what was decoded for it once no voice plays it; a later play reads the file again.</summary>
+    void Forget(AudioClip clip) { }
 }

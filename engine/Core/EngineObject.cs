@@ -18,6 +18,17 @@ public abstract class EngineObject
     /// <summary>Destroy was requested this frame; the object still works until the frame ends.</summary>
     internal bool DestroyPending { get; set; }
 
+    private static int destroyedAssets;
+
+    /// <summary>How many assets (objects that are neither scene objects nor components) have been destroyed
+    /// in this process; caches of derived data compare it to sweep out what was destroyed.</summary>
+    public static int DestroyedAssetCount => Volatile.Read(ref destroyedAssets);
+
+    /// <summary>Called when an asset is destroyed: lets go of what it holds (pixels, for a texture).</summary>
+    internal virtual void ReleaseContents() { }
+
+    internal static void CountAssetDestroyed() => Interlocked.Increment(ref destroyedAssets);
+
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);

@@ -31,15 +31,25 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
-        MainThreadId = Environment.CurrentManagedThreadId;
+        current = this;
     }
 
-    /// <summary>The world the static APIs act on. A new world becomes current when it starts.</summary>
+    /// <summary>
+    /// The world the static APIs (objects, input, time, physics) act on: the one created or run last.
+    /// Reading it before any world exists throws <see cref="InvalidOperationException"/>.
+    /// </summary>
     public static World Current
     {
-        get => current ??= new World();
+        get => current ?? throw new InvalidOperationException(
+            "No world exists yet: create one (new World(backend)) and run it with a FrameLoop before making objects or reading input, time or physics.");
         set => current = value;
     }
+
+    /// <summary>Whether a world has been created (so <see cref="Current"/> can be read).</summary>
+    public static bool HasCurrent => current is not null;
+
+    /// <summary>Forgets the current world, so the next read of <see cref="Current"/> fails until a new one is created (tests, tools).</summary>
+    public static void ForgetCurrent() => current = null;
 
     public IPlatformBackend Backend { get; }
     public Clock Clock { get; } = new();
@@ -61,9 +71,8 @@ public sealed partial class World
         return (T)s;
     }
 
-    /// <summary>Runs at the start of the update step, after input is read (the bot drives input here).</summary>
+    /// <summary>Runs once a frame right after input is read, before any hook sees it (the bot drives input here).</summary>
     public Action? BeforeUpdate { get; set; }
-    public int MainThreadId { get; }
 
     /// <summary>Every object of this world that has not been destroyed, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
@@ -258,6 +267,21 @@ public sealed partial class World
     {
         if (o is GameObject go) DestroyGameObject(go);
         else if (o is Component c) DestroyComponent(c);
+        else DestroyAsset(o);
+    }
+
+    // An asset (texture, text, clip, data asset...) counts as none from now on; Resources and asset
+    // loaders read it afresh on the next load, and the sound device drops what it decoded for a clip.
+    private void DestroyAsset(EngineObject asset)
+    {
+        asset.IsDestroyed = true;
+        asset.ReleaseContents();
+        EngineObject.CountAssetDestroyed();
+        if (asset is AudioClip clip)
+        {
+            try { Audio.Forget(clip); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     internal void RunStartQueue()

@@ -6,9 +6,10 @@ namespace Engine;
 /// One frame, top to bottom. The order of hooks here is what every script relies on:
 /// <list type="number">
 /// <item>creation and first-enable hooks ran already, when objects were instantiated;</item>
+/// <item>input is read (and the <see cref="World.BeforeUpdate"/> hook may drive it), so every later hook sees this frame's input;</item>
 /// <item>first-frame hooks of behaviours that have not had one;</item>
 /// <item>as many physics steps as game time calls for: step hooks, simulation, contact callbacks;</item>
-/// <item>input, UI pointer events, every-frame hooks, routines, completions posted to the main thread;</item>
+/// <item>UI pointer events, every-frame hooks, routines, completions posted to the main thread;</item>
 /// <item>late hooks, tweens, drawing, end-of-frame routines;</item>
 /// <item>deferred destruction, then completed scene loads replace the current scene.</item>
 /// </list>
@@ -50,6 +51,11 @@ public sealed class FrameLoop
             Pause(!focused);
         }
 
+        // Input first, so first-frame, physics-step and frame hooks all see this frame's pointer and keys;
+        // BeforeUpdate may drive it (the bot).
+        world.InputFrame.Advance(world.Backend);
+        world.BeforeUpdate?.Invoke();
+
         // 2. First-frame hooks.
         world.RunStartQueue();
 
@@ -66,9 +72,7 @@ public sealed class FrameLoop
             clock.InFixedStep = false;
         }
 
-        // 4. Input (BeforeUpdate may drive it: the bot), UI pointer events, frame hooks, routines, main-thread completions.
-        world.InputFrame.Advance(world.Backend);
-        world.BeforeUpdate?.Invoke();
+        // 4. UI pointer events, frame hooks, routines, main-thread completions.
         world.GetSubsystem<UiSystem>().ProcessEvents(world);
         world.RunUpdate();
         world.Routines.ResumeFrameWaits();

@@ -1,7 +1,9 @@
 /// <summary>
 /// Plays through the game's own input: it writes the pointer into this frame's input before
 /// the every-frame hooks run, clicks buttons where they are drawn, and after "btn_Start"
-/// either holds still or keeps the joystick moving. It reports each finished level.
+/// holds still, keeps the joystick moving, or walks the level's authored route with the
+/// joystick. It reports each finished level and, once every level was played, a summary line,
+/// then asks the world to quit.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -10,12 +12,18 @@ public sealed class AutoPlayer
     {
         Stand,
         Walk,
+        /// <summary>Walks the level's <see cref="BotRoute"/> to its quiet spot, then stands there.</summary>
+        Route,
     }
 
     private const int StartDelayFrames = 20;
     private const int EndScreenFrames = 90;
     private const float WalkRadius = 60f;
     private const float WalkTurnPerSecond = 1.1f;
+    private const float RouteArriveDistance = 0.3f;
+    // Pushed this far off the last point (a hug, a knock), the bot walks back to it.
+    private const float RouteDriftDistance = 1.2f;
+    private const float RouteKnobPixels = 40f;
 
     private readonly World world;
     private readonly Action<string> report;
@@ -30,6 +38,10 @@ public sealed class AutoPlayer
     private Vector2 walkAnchor;
     private float walkAngle;
     private Vector2 pointer;
+    private BotRoute? route;
+    private int routeIndex;
+    private bool summaryReported;
+    private bool skipLost;
 
     public AutoPlayer(World world, Mode mode, Action<string> report)
     {
@@ -44,6 +56,20 @@ public sealed class AutoPlayer
     public int LevelsFinished { get; private set; }
 
     public int LevelsWon { get; private set; }
+
+    /// <summary>Levels to play before the bot reports its summary and quits; 0 plays on without end.</summary>
+    public int LevelsToPlay { get; init; } = GameMain.LevelCount;
+
+    /// <summary>The summary of the levels played so far: "5 levels: 5 won, 0 lost".</summary>
+    public string Summary => $"{LevelsFinished} level{(LevelsFinished == 1 ? "" : "s")}: {LevelsWon} won, {LevelsFinished - LevelsWon} lost";
+
+    /// <summary>Reports <see cref="Summary"/> once; later calls do nothing.</summary>
+    public void ReportSummary()
+    {
+        if (summaryReported) return;
+        summaryReported = true;
+        report(Summary);
+    }
 
     /// <summary>Starts driving input from the next frame on.</summary>
     public void Attach() => world.BeforeUpdate += Tick;
@@ -75,6 +101,9 @@ public sealed class AutoPlayer
                 startStep = world.Clock.FixedStepCount;
                 playedLevel = main.CurrLevel;
                 walkHeld = false;
+                route = PlayMode == Mode.Route ? EngineObject.FindObjectOfType<BotRoute>() : null;
+                if (PlayMode == Mode.Route && route is null) Log.Error($"AutoPlayer: level {playedLevel} has no BotRoute; standing where the level starts");
+                routeIndex = 0;
             }
             Drive(input);
             return;
@@ -89,21 +118,37 @@ public sealed class AutoPlayer
             if (won) LevelsWon++;
             report($"level {playedLevel} {(won ? "won" : "lost")} after {steps} steps");
             waitFrames = EndScreenFrames;
+            if (LevelsToPlay > 0 && LevelsFinished >= LevelsToPlay)
+            {
+                ReportSummary();
+                world.Quit();
+            }
+            else skipLost = !won && LevelsToPlay > 0;
         }
         input.PointerHeld = false;
         walkHeld = false;
-        if (playing) return;
+        if (playing || summaryReported) return;
         if (waitFrames > 0)
         {
             waitFrames--;
             return;
         }
         if (TryClick(input, "btn_Next") || TryClick(input, "btn_Reset") || TryClick(input, "btn_Start"))
+        {
+            // "Try again" loads the level number; moving it on first plays every level once.
+            if (skipLost && GameObject.Find("btn_Reset") is { } retry && retry) main.CurrLevel = main.CurrLevel == GameMain.LevelCount ? 1 : main.CurrLevel + 1;
+            skipLost = false;
             waitFrames = StartDelayFrames;
+        }
     }
 
     private void Drive(InputState input)
     {
+        if (PlayMode == Mode.Route)
+        {
+            FollowRoute(input);
+            return;
+        }
         if (PlayMode == Mode.Stand)
         {
             input.PointerHeld = false;
@@ -122,6 +167,61 @@ public sealed class AutoPlayer
         input.PointerPosition = pointer = walkAnchor + new Vector2(MathF.Cos(walkAngle), MathF.Sin(walkAngle)) * WalkRadius;
         input.PointerHeld = true;
     }
+
+    // Holds the joystick towards the next point of the route; lets go (stands) once at the last.
+    private void FollowRoute(InputState input)
+    {
+        var player = GameMain.Ins.Player;
+        var points = route?.Points;
+        if (points is null || points.Length == 0 || !player)
+        {
+            LetGo(input);
+            return;
+        }
+        var at = player.Transform.Position;
+        if (routeIndex >= points.Length)
+        {
+            var last = points[^1];
+            if (FlatDistance(at, last) <= RouteDriftDistance)
+            {
+                LetGo(input);
+                return;
+            }
+            routeIndex = points.Length - 1;
+        }
+        var target = points[routeIndex];
+        if (FlatDistance(at, target) <= RouteArriveDistance)
+        {
+            routeIndex++;
+            if (routeIndex >= points.Length)
+            {
+                LetGo(input);
+                return;
+            }
+            target = points[routeIndex];
+        }
+        if (!walkHeld)
+        {
+            // The press frame only shows the joystick; the knob moves from the next frame on.
+            walkHeld = true;
+            walkAnchor = new Vector2(world.Backend.ScreenWidth * 0.5f, world.Backend.ScreenHeight * 0.35f);
+            input.PointerPosition = pointer = walkAnchor;
+            input.PointerHeld = true;
+            return;
+        }
+        // Screen right is world +x and screen up is world +z under the level cameras.
+        var way = new Vector2(target.X - at.X, target.Z - at.Z);
+        input.PointerPosition = pointer = walkAnchor + Vector2.Normalize(way) * RouteKnobPixels;
+        input.PointerHeld = true;
+    }
+
+    private void LetGo(InputState input)
+    {
+        walkHeld = false;
+        input.PointerHeld = false;
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     private bool TryClick(InputState input, string buttonName)
     {

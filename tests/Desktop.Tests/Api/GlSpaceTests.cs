@@ -1,7 +1,6 @@
 using System.Numerics;
 using Desktop.Window;
 using Engine;
-using Engine.Tests.Support;
 using Raylib_cs;
 using Xunit;
 using Camera = Engine.Camera;

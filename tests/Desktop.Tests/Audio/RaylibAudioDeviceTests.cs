@@ -77,6 +77,17 @@ public sealed class RaylibAudioDeviceTests : IDisposable
                 Assert.Equal(0, device.Play(bad, 1f, 1f, false, 0f));
                 Assert.Equal(0, device.Play(bad, 1f, 1f, false, 0f));
                 Assert.Single(lines, l => l.Message.Contains("missing.wav", StringComparison.Ordinal));
+
+                // A forgotten clip stays decoded while a voice plays it and goes when that voice ends.
+                var real = (RaylibAudioDevice)device;
+                Assert.Equal(1, real.LoadedCount);
+                int playing = device.Play(tone, 0.1f, 1f, loop: true, 0f);
+                device.Forget(tone);
+                Assert.Equal(1, real.LoadedCount);
+                device.Stop(playing);
+                Assert.Equal(0, real.LoadedCount);
+                Assert.True(device.Play(tone, 0.1f, 1f, loop: false, 0f) > 0); // read again
+                Assert.Equal(1, real.LoadedCount);
             }
         }
         finally

@@ -23,19 +23,25 @@ public class GameLaunchTests
         return (code, Lines(output), Lines(errors));
     }
 
-    [Fact]
-    public void The_standing_bot_reports_a_won_first_level_and_each_win_stores_the_next_level()
+    [Theory]
+    [InlineData("route", "5 levels: 5 won, 0 lost", 1)]
+    [InlineData("stand", "5 levels: 2 won, 3 lost", 3)]
+    [InlineData("walk", "5 levels: 0 won, 5 lost", 1)]
+    public void Every_bot_plays_each_level_once_in_order_then_prints_a_summary_and_exits_0(string mode, string summary, int storedAfter)
     {
         var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output, _) = Run("--headless", "--frames", "8000", "--bot", "stand", "--level", "1", "--data-dir", dir);
+            var (code, output, _) = Run("--headless", "--bot", mode, "--level", "1", "--data-dir", dir);
 
             Assert.Equal(0, code);
-            Assert.Contains(output, l => l.StartsWith("level 1 won after ", StringComparison.Ordinal) && l.EndsWith(" steps", StringComparison.Ordinal));
+            Assert.Equal(6, output.Length);
+            for (int level = 1; level <= 5; level++)
+                Assert.Matches($"^level {level} (won|lost) after [0-9]+ steps$", output[level - 1]);
+            Assert.Equal(summary, output[5]);
+            // Each win stores the level after it: five wins come round to level 1 again.
             KeyValueStore.Open(dir);
-            int won = output.Count(l => l.Contains(" won after ", StringComparison.Ordinal));
-            Assert.Equal(1 + won, KeyValueStore.GetInt("Level", 0));
+            Assert.Equal(storedAfter, KeyValueStore.GetInt("Level", 0));
         }
         finally
         {
@@ -46,13 +52,20 @@ public class GameLaunchTests
     }
 
     [Fact]
+    public void A_bot_stopped_by_frames_prints_the_summary_of_what_it_played()
+    {
+        var (code, output, _) = Run("--headless", "--frames", "4500", "--bot", "route", "--level", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N")));
+
+        Assert.Equal(0, code);
+        Assert.Equal(2, output.Length);
+        Assert.StartsWith("level 1 won after ", output[0]);
+        Assert.Equal("1 level: 1 won, 0 lost", output[1]);
+    }
+
+    [Fact]
     public void Log_keys_open_only_the_asked_keys_and_lines_carry_their_names()
     {
-        var lines = new List<string>();
-        void OnLog(string m, string s, LogLevel l) { lock (lines) lines.Add(m); }
-        bool consoleWas = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        Log.MessageLoggedThreaded += OnLog;
+        var log = new LogCapture(quiet: true);
         try
         {
             Assert.Null(GameLaunch.Prepare(new Desktop.CommandLine.LaunchOptions { LogKeys = LogHelper.SYS }));
@@ -60,12 +73,11 @@ public class GameLaunchTests
             XDebug.LogError("NO AD:7", LogHelper.SYS);
             XDebug.LogError("hidden", LogHelper.Net);
 
-            lock (lines) Assert.Equal(new[] { "[sys]NO AD:7" }, lines);
+            Assert.Equal(new[] { "[sys]NO AD:7" }, log.Messages);
         }
         finally
         {
-            Log.MessageLoggedThreaded -= OnLog;
-            Log.ConsoleEnabled = consoleWas;
+            log.Dispose();
             XDebug.SetLogActive(LogHelper.NOLOG);
         }
     }

@@ -34,9 +34,15 @@ public class ProgramTests
     [InlineData("crowd")]
     [InlineData("pose:Fall_Down")]
     [InlineData("scene:Scenes/Level1")]
-    public void EveryGallerySceneBuildsAndRuns(string name)
+    [InlineData("scene:Scenes/Level5")]
+    public void EveryGallerySceneBuildsAndRunsWithoutAnError(string name)
     {
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3", "--gallery", name }));
+        var errors = new List<string>();
+        void OnLog(string m, string s, Engine.LogLevel l) { if (l is Engine.LogLevel.Error or Engine.LogLevel.Exception) lock (errors) errors.Add(m); }
+        Engine.Log.MessageLoggedThreaded += OnLog;
+        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "60", "--gallery", name })); }
+        finally { Engine.Log.MessageLoggedThreaded -= OnLog; }
+        lock (errors) Assert.Empty(errors);
         Assert.NotNull(Engine.Camera.Main);
         Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());
     }

@@ -32,4 +32,26 @@ public class InputTests
         Assert.Equal(new Vector2(100, 40), Input.PointerPosition);
         Assert.Equal(touch, Input.IsTouch);
     }
+
+    private sealed class HookWatcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Start() => Seen.Add("start:" + Input.PointerDown);
+        protected internal override void FixedUpdate() => Seen.Add("step:" + Input.PointerDown);
+        protected internal override void Update() => Seen.Add("frame:" + Input.PointerDown);
+    }
+
+    [Fact]
+    public void Every_hook_of_a_frame_sees_the_input_of_that_frame_including_what_the_bot_hook_wrote()
+    {
+        var w = new TestWorld(0.02);
+        var watcher = new GameObject("watcher").AddComponent<HookWatcher>();
+        // The press arrives with the frame that runs the watcher's first-frame hook and its first step.
+        w.World.BeforeUpdate = () => w.World.InputFrame.Current.PointerHeld = true;
+        w.Step();
+        w.World.BeforeUpdate = null;
+        w.Step();
+
+        Assert.Equal(new[] { "start:True", "step:True", "frame:True", "step:False", "frame:False" }, watcher.Seen);
+    }
 }

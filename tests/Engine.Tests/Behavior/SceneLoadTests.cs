@@ -20,16 +20,7 @@ public class SceneLoadTests
     }
 
     /// <summary>Steps frames until the condition holds; the scene file is read on a worker thread meanwhile.</summary>
-    internal static void StepUntil(TestWorld w, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            w.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), "timed out");
-    }
+    internal static void StepUntil(TestWorld w, Func<bool> condition) => Assert.True(w.StepUntilLoaded(condition), "timed out");
 
     [Fact]
     public void BuildListComesFromBuildSettings()

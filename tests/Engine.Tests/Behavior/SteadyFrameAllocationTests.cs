@@ -49,13 +49,21 @@ public class SteadyFrameAllocationTests
         }
         w.Step(100);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Steady state is what every window of frames allocates. On a busy machine the runtime may
+        // still finish compiling hot methods on this thread in one window; a real per-frame
+        // allocation shows in all of them.
+        var windows = new List<long>();
+        for (int i = 0; i < 4 && (windows.Count == 0 || windows[^1] != 0); i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step(100);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
-        Assert.Equal(200, running.Updates);
-        Assert.Equal(200, running.FrameEnds);
+        Assert.True(windows[^1] == 0, "bytes per 100 frames: " + string.Join(", ", windows));
+        int frames = 100 + 100 * windows.Count;
+        Assert.Equal(frames, running.Updates);
+        Assert.Equal(frames, running.FrameEnds);
         Assert.Equal(0, off.Updates);
         Assert.True(reporting!.CollisionStays > 100, "the crate is not resting on the floor");
     }

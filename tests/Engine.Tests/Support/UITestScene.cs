@@ -45,19 +45,10 @@ public sealed class UITestScene
 
     public void Step(int frames = 1) => Test.Step(frames);
 
-    public void PointerAt(Vector2 screen, bool held)
-    {
-        Backend.Scripted.PointerPosition = screen;
-        Backend.Scripted.PointerHeld = held;
-        Step();
-    }
+    public void PointerAt(Vector2 screen, bool held) => Test.PointerAt(screen, held);
 
     /// <summary>Press at a point and release at another, one frame each.</summary>
-    public void Tap(Vector2 down, Vector2? up = null)
-    {
-        PointerAt(down, true);
-        PointerAt(up ?? down, false);
-    }
+    public void Tap(Vector2 down, Vector2? up = null) => Test.Tap(down, up);
 }
 
 /// <summary>Records the pointer events its object receives, as "event:object".</summary>

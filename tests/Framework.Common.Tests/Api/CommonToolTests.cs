@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Framework.Log.Tests.Support;
 using TovBasic.Common;
 using Xunit;
 
@@ -8,7 +7,7 @@ namespace Framework.Common.Tests.Api;
 
 public sealed class CommonToolTests : IDisposable
 {
-    private readonly LogCapture capture = new();
+    private readonly LogCapture capture = new(quiet: true);
 
     public CommonToolTests()
     {

@@ -1,5 +1,4 @@
 using Engine;
-using Framework.Log.Tests.Support;
 using TovBasic.Common;
 using Xunit;
 
@@ -14,7 +13,7 @@ public sealed class XmlToolTests : IDisposable
         public List<int> Levels = new();
     }
 
-    private readonly LogCapture capture = new();
+    private readonly LogCapture capture = new(quiet: true);
 
     public void Dispose() => capture.Dispose();
 

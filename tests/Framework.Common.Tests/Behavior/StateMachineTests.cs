@@ -1,4 +1,3 @@
-using Framework.Log.Tests.Support;
 using TovBasic.Common;
 using Xunit;
 
@@ -27,7 +26,7 @@ public sealed class StateMachineTests : IDisposable
     private readonly List<string> journal = new();
     private readonly StateMachine<Role> machine = new();
     private readonly Recording<Role> stand, move, dialogue;
-    private readonly LogCapture capture = new();
+    private readonly LogCapture capture = new(quiet: true);
 
     public StateMachineTests()
     {

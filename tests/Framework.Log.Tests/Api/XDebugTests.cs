@@ -1,12 +1,11 @@
 using Engine;
-using Framework.Log.Tests.Support;
 using Xunit;
 
 namespace Framework.Log.Tests.Api;
 
 public sealed class XDebugTests : IDisposable
 {
-    private readonly LogCapture capture = new();
+    private readonly LogCapture capture = new(quiet: true);
 
     public XDebugTests()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Framework.Log.Tests.Support;
 using Xunit;
 
 namespace Framework.Log.Tests.Robustness;
@@ -144,7 +143,7 @@ public sealed class LogWriteOutTests : IDisposable
     public void A_path_that_cannot_be_opened_gives_one_error_and_no_writer()
     {
         Directory.CreateDirectory(dir);
-        using var capture = new LogCapture();
+        using var capture = new LogCapture(quiet: true);
 
         // The folder itself cannot be opened as a file.
         var writer = XDebug.StartWriteOut(dir);

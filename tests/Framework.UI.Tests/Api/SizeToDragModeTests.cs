@@ -41,13 +41,14 @@ public class SizeToDragModeTests
     {
         var world = new UITestWorld();
         XDebug.AddKeyInfo(0x40000, "sys");
-        using var log = new LogCapture(keys: 0x40000);
+        using var log = new LogCapture();
+        using var keys = new OpenLogKeys(0x40000);
         var content = GameObject.CreateUI("Content").RectTransform!;
         var mode = content.GameObject.AddComponent<SizeToDragMode>();
         Assert.Null(mode.scrollRect);
 
         content.SizeDelta = new Vector2(300f, 300f);
         world.Step();
-        Assert.Contains("[sys] scrollRect is null", log.Lines);
+        Assert.True(log.WaitFor("[sys] scrollRect is null"));
     }
 }

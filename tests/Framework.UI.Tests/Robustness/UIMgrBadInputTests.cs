@@ -19,7 +19,7 @@ public class UIMgrBadInputTests
         Assert.Null(mgr.CreateUIByPath("UI/NoSuchPanel"));
         Assert.Null(mgr.CreateUIByPath<UIBase>("UI/NoSuchPanel", true));
 
-        Assert.True(log.Contains("UI/NoSuchPanel"));
+        Assert.True(log.WaitFor("UI/NoSuchPanel"));
         Assert.Equal(1, mgr.OpenCount);
         Assert.Equal(objects, world.World.Objects.Count);
         Assert.Equal(2, mgr.GetNextGUID()); // no identity was spent
@@ -39,7 +39,7 @@ public class UIMgrBadInputTests
         Assert.Null(answers[0]);
         Assert.False(mgr.IsLoading("UI/NoSuchPanel"));
         Assert.Equal(0, mgr.OpenCount);
-        Assert.True(log.Contains("UI/NoSuchPanel"));
+        Assert.True(log.WaitFor("UI/NoSuchPanel"));
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class UIMgrBadInputTests
         mgr.CreateUIByPathAsync("UI/StrayLayer", go => answered = go is null);
         Assert.True(world.StepUntil(() => answered));
 
-        Assert.True(log.Contains("UI/StrayLayer"));
+        Assert.True(log.WaitFor("UI/StrayLayer"));
         Assert.Equal(0, mgr.OpenCount);
         Assert.Equal(objects, world.World.Objects.Count);
     }
@@ -65,10 +65,11 @@ public class UIMgrBadInputTests
     {
         var world = new UITestWorld(withCanvas: false);
         XDebug.AddKeyInfo(1, "mka");
-        using var log = new LogCapture(keys: 1);
+        using var log = new LogCapture();
+        using var keys = new OpenLogKeys(1);
 
         var mgr = new UIMgr(new AssetLoader(""));
-        Assert.Contains("[mka]UIRoot not found", log.Lines);
+        Assert.True(log.WaitFor("[mka]UIRoot not found"));
         Assert.Null(mgr.GetUIParent(UIType.WindowUI));
         Assert.Null(mgr.CreateUIByPath("UI/Plain"));
         Assert.Equal(0, mgr.OpenCount);
@@ -102,7 +103,7 @@ public class UIMgrBadInputTests
         panel.Close();
         world.Step();
 
-        Assert.True(log.Contains("close handler failed"));
+        Assert.True(log.WaitFor("close handler failed"));
         Assert.False(panel);
         Assert.Equal(0, mgr.OpenCount);
     }

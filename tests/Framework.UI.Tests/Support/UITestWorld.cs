@@ -10,9 +10,7 @@ public sealed class UITestWorld
 {
     public UITestWorld(int width = 1280, int height = 720, bool withCanvas = true, double frameSeconds = 1.0 / 60.0)
     {
-        Backend = new HeadlessBackend(frameSeconds, width, height);
-        World = new World(Backend);
-        Loop = new FrameLoop(World);
+        Test = new TestWorld(frameSeconds, width, height);
         Resources.ContentRoot = FixtureRoot;
         if (!withCanvas) return;
         var canvas = GameObject.CreateUI("Canvas");
@@ -25,26 +23,15 @@ public sealed class UITestWorld
 
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures");
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
     public Canvas? Canvas { get; }
     public CanvasScaler? Scaler { get; }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Loop.RunFrame();
-    }
+    public void Step(int frames = 1) => Test.Step(frames);
 
     /// <summary>Steps until <paramref name="done"/> holds; loads finish on worker threads, so this waits up to five real seconds.</summary>
-    public bool StepUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            Loop.RunFrame();
-            Thread.Sleep(1);
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done) => Test.StepUntilLoaded(done, 5);
 }

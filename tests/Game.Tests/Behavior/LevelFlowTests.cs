@@ -34,34 +34,32 @@ public class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(1, AutoPlayer.Mode.Stand, "won")]
-    [InlineData(2, AutoPlayer.Mode.Stand, "won")]
-    [InlineData(3, AutoPlayer.Mode.Stand, "won")]
-    [InlineData(4, AutoPlayer.Mode.Stand, "won")]
-    [InlineData(5, AutoPlayer.Mode.Stand, "won")]
+    [InlineData(1, AutoPlayer.Mode.Route, "won")]
+    [InlineData(2, AutoPlayer.Mode.Route, "won")]
+    [InlineData(3, AutoPlayer.Mode.Route, "won")]
+    [InlineData(4, AutoPlayer.Mode.Route, "won")]
+    [InlineData(5, AutoPlayer.Mode.Route, "won")]
     [InlineData(2, AutoPlayer.Mode.Walk, "lost")]
     [InlineData(3, AutoPlayer.Mode.Walk, "lost")]
     [InlineData(4, AutoPlayer.Mode.Walk, "lost")]
     [InlineData(5, AutoPlayer.Mode.Walk, "lost")]
-    public void Every_shipped_level_is_won_standing_in_its_quiet_spot_and_lost_walking(int level, AutoPlayer.Mode mode, string outcome)
+    public void Every_shipped_level_is_won_walking_its_route_to_the_quiet_spot_and_lost_walking_about(int level, AutoPlayer.Mode mode, string outcome)
     {
-        using var game = new GameHarness().Start();
-        game.Main.CurrLevel = level;
-        game.World.Scenes.LoadSceneAsync(level);
-        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == level, 10));
-        if (mode == AutoPlayer.Mode.Stand)
-        {
-            var spot = GameObject.Find("Hideout")!.Transform.Position;
-            var body = game.Main.Player.GetComponent<Rigidbody>()!;
-            body.Position = new Vector3(spot.X, 0f, spot.Z);
-            game.Main.Player.Transform.Position = body.Position;
-        }
+        using var game = new GameHarness(level).Start();
+        Assert.Equal(level, game.World.Scenes.ActiveSceneIndex);
         var lines = new List<string>();
         var bot = new AutoPlayer(game.World, mode, lines.Add);
         bot.Attach();
 
         Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, LevelFrameBudget), $"level {level} did not end");
         Assert.StartsWith($"level {level} {outcome} after ", Assert.Single(lines));
+        if (mode == AutoPlayer.Mode.Route)
+        {
+            // It got there on its own feet: the player ends on the route's last point.
+            var end = EngineObject.FindObjectOfType<BotRoute>()!.Points[^1];
+            var at = game.Main.Player.Transform.Position;
+            Assert.True(new Vector2(at.X - end.X, at.Z - end.Z).Length() < 1.2f, $"player at {at}, route ends at {end}");
+        }
     }
 
     [Fact]

@@ -158,26 +158,17 @@ public sealed class EventManagerTests : IDisposable
     [Fact]
     public void A_throwing_handler_is_logged_and_the_rest_still_run()
     {
-        var errors = new List<string>();
-        void OnLog(string m, string s, LogLevel l) { if (l >= LogLevel.Error) errors.Add(m); }
-        Log.MessageLoggedThreaded += OnLog;
-        try
-        {
-            var b = new Listener(calls, "b");
-            Register(_ => throw new InvalidOperationException("boom"));
-            Register(b.OnEvent);
-            var args = Payload(4);
+        using var log = new LogCapture();
+        var b = new Listener(calls, "b");
+        Register(_ => throw new InvalidOperationException("boom"));
+        Register(b.OnEvent);
+        var args = Payload(4);
 
-            EventManager.PostEvent(key, args);
+        EventManager.PostEvent(key, args);
 
-            Assert.Equal(new[] { "b:4" }, calls);
-            Assert.False(args.IsAlive);
-            Assert.Contains(errors, e => e.Contains("boom", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.MessageLoggedThreaded -= OnLog;
-        }
+        Assert.Equal(new[] { "b:4" }, calls);
+        Assert.False(args.IsAlive);
+        Assert.Contains(log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -217,25 +208,17 @@ public sealed class EventManagerTests : IDisposable
     [Fact]
     public void Using_a_dead_payload_logs_an_error_and_does_nothing()
     {
-        var errors = new List<string>();
-        void OnLog(string m, string s, LogLevel l) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.MessageLoggedThreaded += OnLog;
-        try
-        {
-            var args = Payload(6);
-            EventManager.PostEvent(key, args);
+        using var log = new LogCapture();
+        var args = Payload(6);
+        EventManager.PostEvent(key, args);
 
-            args.AddOrReplaceMessage("n", 7);
-            Assert.Null(args.GetMessage("n"));
-            args.RemoveMessage("n");
-            new EventMessageArgs().CopyMessage(args);
+        args.AddOrReplaceMessage("n", 7);
+        Assert.Null(args.GetMessage("n"));
+        args.RemoveMessage("n");
+        new EventMessageArgs().CopyMessage(args);
 
-            Assert.Equal(4, errors.Count);
-            Assert.All(errors, e => Assert.StartsWith("EventMessageArgs.", e));
-        }
-        finally
-        {
-            Log.MessageLoggedThreaded -= OnLog;
-        }
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+        Assert.Equal(4, errors.Length);
+        Assert.All(errors, e => Assert.StartsWith("EventMessageArgs.", e));
     }
 }

@@ -13,17 +13,14 @@ public sealed class RoleScene : IDisposable
     public const float Step = 0.02f;
 
     private readonly List<(string Key, Action<EventMessageArgs?> Handler)> handlers = new();
-    private readonly List<(string Message, LogLevel Level)> logged = new();
+    private readonly LogCapture log = new();
     private GameObject? walls;
     private GameObject? looseBodies;
 
     public RoleScene(Action<LevelConfig>? tune = null)
     {
-        Backend = new HeadlessBackend(Step);
-        World = new World(Backend);
-        Loop = new FrameLoop(World);
+        Test = new TestWorld(Step);
         Log.ConsoleLevel = LogLevel.Exception;
-        Log.MessageLoggedThreaded += OnLog;
 
         Config = DataAsset.CreateInstance<LevelConfig>();
         Config.FartBiggerSpeed = 0.05f;
@@ -54,9 +51,10 @@ public sealed class RoleScene : IDisposable
         cam.AddComponent<Camera>();
     }
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
     public GameMain Main { get; }
     public LevelConfig Config { get; }
 
@@ -69,21 +67,10 @@ public sealed class RoleScene : IDisposable
         return n;
     }
 
-    public void Run(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Loop.RunFrame();
-    }
+    public void Run(int frames = 1) => Test.Step(frames);
 
     /// <summary>Runs frames until <paramref name="done"/> holds; false if it never did.</summary>
-    public bool RunUntil(Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            Loop.RunFrame();
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, int maxFrames) => Test.StepUntil(done, maxFrames);
 
     /// <summary>Counts posts of <paramref name="key"/> (and keeps the payload's entries of the last one).</summary>
     public EventProbe Listen(string key)
@@ -95,12 +82,12 @@ public sealed class RoleScene : IDisposable
         return probe;
     }
 
-    public IReadOnlyList<(string Message, LogLevel Level)> Logged => logged;
+    public IReadOnlyList<(string Message, LogLevel Level)> Logged => log.Lines;
 
     /// <summary>Hook exceptions are logged by the loop, not thrown; a test must see none.</summary>
     public IEnumerable<string> Exceptions()
     {
-        foreach (var (message, level) in logged)
+        foreach (var (message, level) in log.Lines)
             if (level == LogLevel.Exception) yield return message;
     }
 
@@ -207,7 +194,7 @@ public sealed class RoleScene : IDisposable
     public void Dispose()
     {
         foreach (var (key, handler) in handlers) EventManager.UnRegisterEvent(key, handler);
-        Log.MessageLoggedThreaded -= OnLog;
+        log.Dispose();
     }
 
     private static void AddBody(GameObject go, float radius)
@@ -234,10 +221,5 @@ public sealed class RoleScene : IDisposable
         var effect = Child(parent, name).AddComponent<ParticleSystem>();
         effect.PlayOnAwake = false;
         return effect;
-    }
-
-    private void OnLog(string message, string stack, LogLevel level)
-    {
-        lock (logged) logged.Add((message, level));
     }
 }

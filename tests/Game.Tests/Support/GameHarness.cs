@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Game.Tests.Support;
 
 /// <summary>
@@ -10,7 +8,7 @@ public sealed class GameHarness : IDisposable
 {
     public const string Boot = "Scenes/Boot";
 
-    private readonly ConcurrentQueue<string> logged = new();
+    private readonly LogCapture log = new();
 
     /// <param name="storedLevel">Written under "Level" before start; null leaves the key absent.</param>
     /// <param name="buildScenes">Build list after the boot scene; empty keeps the shipped list.</param>
@@ -30,13 +28,11 @@ public sealed class GameHarness : IDisposable
         if (ownsDataDirectory) KeyValueStore.DeleteAll();
         if (storedLevel is { } level) KeyValueStore.SetInt("Level", level);
 
-        // One physics step per frame, so a frame of a test is a step of play.
-        Backend = new HeadlessBackend(0.02);
-        World = new World(Backend);
-        Loop = new FrameLoop(World);
+        // One physics step per frame, so a frame of a test is a step of play; scene reads are
+        // waited for, so frame counts repeat.
+        Test = new TestWorld(0.02) { WaitForSceneReads = true };
         GameMain.Ins = null!;
         if (buildScenes.Length > 0) World.Scenes.SetBuildScenes([Boot, .. buildScenes]);
-        Log.MessageLoggedThreaded += OnLogged;
     }
 
     /// <summary>A game as the next process would start it: over the same data folder, store reopened from its file.</summary>
@@ -50,9 +46,10 @@ public sealed class GameHarness : IDisposable
     private bool ownsDataDirectory;
     private bool disposed;
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
     public string DataDirectory { get; }
 
     public GameMain Main => GameMain.Ins;
@@ -79,46 +76,14 @@ public sealed class GameHarness : IDisposable
         return this;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Frame();
-    }
+    public void Step(int frames = 1) => Test.Step(frames);
 
-    // Scene reads run in the background; waiting for them keeps frame counts repeatable.
-    private void Frame()
-    {
-        World.Scenes.WaitForReads();
-        Loop.RunFrame();
-    }
-
-    public bool StepUntil(Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            Frame();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, int maxFrames) => Test.StepUntil(done, maxFrames);
 
     /// <summary>Presses and releases the pointer over the active button of that name, as a player would.</summary>
-    public void Click(string buttonName)
-    {
-        var go = GameObject.Find(buttonName);
-        Assert.True(go is not null && go, $"no active button \"{buttonName}\"");
-        Input.PointerPosition = ScreenCentre(go!.RectTransform!);
-        Input.PointerHeld = true;
-        Step();
-        Input.PointerHeld = false;
-        Step();
-    }
+    public void Click(string buttonName) => Assert.True(Test.Click(buttonName), $"no active button \"{buttonName}\"");
 
-    public static Vector2 ScreenCentre(RectTransform rect)
-    {
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) * 0.5f);
-    }
+    public static Vector2 ScreenCentre(RectTransform rect) => TestWorld.ScreenCentre(rect);
 
     /// <summary>Screen pixel of a point given in the local space of the "Canvas" rectangle.</summary>
     public static Vector2 CanvasToScreen(Vector2 local)
@@ -128,24 +93,13 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Whether a log message containing <paramref name="text"/> arrived (waits briefly: the log stream is threaded).</summary>
-    public bool Logged(string text)
-    {
-        for (int i = 0; i < 100; i++)
-        {
-            foreach (var m in logged)
-                if (m.Contains(text, StringComparison.Ordinal)) return true;
-            Thread.Sleep(10);
-        }
-        return false;
-    }
-
-    private void OnLogged(string message, string stack, LogLevel level) => logged.Enqueue(message);
+    public bool Logged(string text) => log.WaitFor(text);
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        Log.MessageLoggedThreaded -= OnLogged;
+        log.Dispose();
         // Destroying the scene runs the HUD's destruction hook, which takes its handlers off the bus.
         foreach (var root in World.Roots.ToArray()) World.DestroyImmediate(root);
         GameMain.Ins = null!;

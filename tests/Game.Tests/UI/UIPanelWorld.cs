@@ -10,9 +10,7 @@ public sealed class UIPanelWorld
 {
     public UIPanelWorld()
     {
-        Backend = new HeadlessBackend(1.0 / 60.0, 1280, 720);
-        World = new World(Backend);
-        Loop = new FrameLoop(World);
+        Test = new TestWorld();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "UI", "Fixtures");
 
         var canvas = GameObject.CreateUI("Canvas");
@@ -34,23 +32,14 @@ public sealed class UIPanelWorld
         GameMain.Ins = Root;
     }
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
     public GameMain Root { get; }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Loop.RunFrame();
-    }
+    public void Step(int frames = 1) => Test.Step(frames);
 
     /// <summary>Presses and releases the pointer at a screen point (pixels, origin bottom-left).</summary>
-    public void Click(Vector2 screen)
-    {
-        Backend.Scripted.PointerPosition = screen;
-        Backend.Scripted.PointerHeld = true;
-        Step();
-        Backend.Scripted.PointerHeld = false;
-        Step();
-    }
+    public void Click(Vector2 screen) => Test.Tap(screen);
 }
