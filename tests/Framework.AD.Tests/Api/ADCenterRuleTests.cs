@@ -1,5 +1,4 @@
 using Framework.AD.Tests.Support;
-using Framework.UI.Tests.Support;
 
 namespace Framework.AD.Tests.Api;
 
@@ -110,16 +109,17 @@ public class ADCenterRuleTests
     [Fact]
     public void BadEntriesAreLoggedUnderSysAndTheRestOfTheFileApplies()
     {
-        using var log = new LogCapture(LogHelper.SYS);
+        using var keys = new OpenLogKeys(LogHelper.SYS);
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld("""
             { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "nope" }, { "Id": 2, "ADMgrType": 6, "ADId": "nt1" },
                           { "Id": 3, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 3, "ADMgrType": 6, "ADId": "rv2" },
                           { "Id": 4, "ADMgrType": 0, "ADId": "x" }, { "Id": 5, "ADMgrType": 6, "ADId": "rv3" } ],
               "RuleInfo": [ { "Id": 1, "Ads": [3] } ] }
             """);
-        Assert.True(log.Contains("NO AD:nope"));
-        Assert.True(log.Contains("AD be used:nt1")); // listed, but the network has no native unit class
-        Assert.True(log.Contains("adIDic contain:3"));
+        Assert.True(log.WaitFor("NO AD:nope"));
+        Assert.True(log.WaitFor("AD be used:nt1")); // listed, but the network has no native unit class
+        Assert.True(log.WaitFor("adIDic contain:3"));
         // AdMob has no manager class: the walk ends there, so rv3 is never made.
         Assert.Null(w.Center.GetADOByADId("rv3"));
         Assert.Equal("rv1", w.Center.Rules.Single().Ads.Single().ADId);
@@ -128,12 +128,16 @@ public class ADCenterRuleTests
     [Fact]
     public void WithoutAShippedFileEveryRequestAnswersNoRule()
     {
-        using var log = new LogCapture(LogHelper.SYS);
+        using var keys = new OpenLogKeys(LogHelper.SYS);
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "AD", "Pictures");
         w.Center.Load(7);
         w.Center.Play(7);
-        Assert.Single(log.Lines, l => l.Contains("InitLocalConfig NO File:ADRuleCfg_Android", StringComparison.Ordinal));
+        w.Center.Close(7);
+        Assert.True(log.WaitFor("InitLocalConfig NO File:ADRuleCfg_Android"));
+        Thread.Sleep(50);
+        Assert.Single(log.Messages, l => l.Contains("InitLocalConfig NO File:ADRuleCfg_Android", StringComparison.Ordinal));
         Assert.Equal((7, "no rule"), w.Loads.Single());
         Assert.Equal((7, "no rule"), w.Plays.Single());
     }

@@ -1,5 +1,4 @@
 using Framework.Analytics.Tests.Support;
-using Framework.UI.Tests.Support;
 using InformationCollection;
 using InformationCollection.Sdk;
 
@@ -11,10 +10,10 @@ public class AnalyticsFaultTests
     public void AnEnabledAssetNamingAMissingClassIsLoggedAndSkippedWhileTheOthersWork()
     {
         using var w = new AnalyticsWorld();
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         var ic = ICMgr.Creat();
         Assert.Equal(2, ic.ICBases.Count);
-        Assert.True(log.Contains("IC.Nowhere.GhostMgr"));
+        Assert.True(log.WaitFor("IC.Nowhere.GhostMgr"));
         w.Step();
         ic.SendEvent("after", IcSdkEnum.All);
         Assert.Contains("Facebook.logAppEvent", w.CallNames());
@@ -24,7 +23,7 @@ public class AnalyticsFaultTests
     public void AnUnwritableLogCostsOneLineAndTheCallsGoOn()
     {
         using var w = new AnalyticsWorld();
-        using var log = new LogCapture();
+        using var log = new LogCapture(quiet: true);
         // A file where the data folder should be: nothing can be created inside it.
         var blocked = Path.Combine(w.DataDir, "blocked");
         File.WriteAllText(blocked, "");
@@ -32,7 +31,9 @@ public class AnalyticsFaultTests
         var ic = ICMgr.Creat();
         w.Step();
         for (int i = 0; i < 5; i++) ic.SendEvent("e" + i, IcSdkEnum.All);
-        Assert.Single(log.Lines, l => l.Contains("AnalyticsLog: cannot write", StringComparison.Ordinal));
+        Assert.True(log.WaitFor("AnalyticsLog: cannot write"));
+        Thread.Sleep(50);
+        Assert.Single(log.Messages, l => l.Contains("AnalyticsLog: cannot write", StringComparison.Ordinal));
         Assert.True(FacebookSdk.IsInitialized);
 
         Paths.DataDirectory = w.DataDir;
