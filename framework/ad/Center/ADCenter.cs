@@ -53,7 +53,7 @@ public class ADCenter
     private readonly List<string>? cfgurls;
     private readonly string localpath;
     private int curcurindex;
-    private RuleFileDownload? webquest;
+    private HttpRequest? webquest;
     private readonly ICMgr? __icmgr;
 
     /// <summary>
@@ -88,7 +88,7 @@ public class ADCenter
         {
             var url = cfgurls[curcurindex];
             curcurindex++;
-            webquest = new RuleFileDownload(url ?? "", TimeSpan.FromSeconds(DownloadTimeout));
+            webquest = new HttpRequest(url ?? "") { Timeout = DownloadTimeout }.Start();
         }
         else webquest = null;
     }
@@ -270,7 +270,7 @@ public class ADCenter
         if (string.IsNullOrEmpty(request.Error))
         {
             webquest = null;
-            var data = request.Data;
+            var data = request.Bytes ?? Array.Empty<byte>();
             request.Dispose();
             try
             {
