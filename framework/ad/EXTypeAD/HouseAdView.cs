@@ -74,6 +74,7 @@ public sealed class HouseAdView : Behaviour
         var frame = Panel("Frame", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(800, 540), new Color(1f, 1f, 1f, 1f));
         var pic = Panel("Picture", frame.RectTransform!, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20, -20), Color.White);
         pic.Sprite = picture;
+        pic.PreserveAspect = true;
         if (picture is null) pic.Color = new Color(0.4f, 0.6f, 0.9f, 1f);
         var band = Panel("Band", frame.RectTransform!, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 10), new Vector2(-20, 120), new Color(0f, 0f, 0f, 0.6f), pivot: new Vector2(0.5f, 0));
         Label("Title", band.RectTransform!, new Vector2(0, 0.45f), new Vector2(1, 1), unit.title, 40, new Color(1f, 0.9f, 0.3f, 1f));
@@ -81,7 +82,7 @@ public sealed class HouseAdView : Behaviour
         Badge(frame.RectTransform!);
 
         countdown = Label("Countdown", root, new Vector2(1, 1), new Vector2(1, 1), "", 26, Color.White, new Vector2(-190, -40), new Vector2(340, 44));
-        closeButton = ButtonAt("btn_AdClose", root, "\u2715 Close", new Vector2(-100, -40), new Vector2(170, 56), new Color(0.9f, 0.25f, 0.25f, 1f)).GameObject;
+        closeButton = ButtonAt("btn_AdClose", root, "Close", new Vector2(-100, -40), new Vector2(170, 56), new Color(0.9f, 0.25f, 0.25f, 1f)).GameObject;
         closeButton.SetActive(closeAfter <= 0f);
         if (kind == ADType.RewardedVideo)
             skipButton = ButtonAt("btn_AdSkip", root, "Skip (no reward)", new Vector2(-130, -96), new Vector2(230, 44), new Color(0.3f, 0.3f, 0.35f, 1f)).GameObject;
@@ -93,6 +94,7 @@ public sealed class HouseAdView : Behaviour
         strip.RaycastTarget = true;
         var pic = Panel("Picture", strip.RectTransform!, new Vector2(0, 0), new Vector2(0, 1), new Vector2(4, 0), new Vector2(300, -8), Color.White, pivot: new Vector2(0, 0.5f));
         pic.Sprite = picture;
+        pic.PreserveAspect = true;
         Label("Title", strip.RectTransform!, new Vector2(0.43f, 0.45f), new Vector2(1, 1), unit.title, 30, new Color(1f, 0.9f, 0.3f, 1f));
         Label("Body", strip.RectTransform!, new Vector2(0.43f, 0), new Vector2(1, 0.5f), unit.body, 20, Color.White);
         Badge(strip.RectTransform!);
@@ -104,6 +106,7 @@ public sealed class HouseAdView : Behaviour
         card.RaycastTarget = true;
         var pic = Panel("Picture", card.RectTransform!, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -10), new Vector2(-20, 200), Color.White, pivot: new Vector2(0.5f, 1));
         pic.Sprite = picture;
+        pic.PreserveAspect = true;
         Label("Title", card.RectTransform!, new Vector2(0, 0.15f), new Vector2(1, 0.33f), unit.title, 26, new Color(0.1f, 0.1f, 0.2f, 1f));
         Label("Body", card.RectTransform!, new Vector2(0, 0), new Vector2(1, 0.16f), unit.body, 18, new Color(0.2f, 0.2f, 0.3f, 1f));
         Badge(card.RectTransform!);
