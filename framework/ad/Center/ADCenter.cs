@@ -93,20 +93,22 @@ public class ADCenter
         else webquest = null;
     }
 
-    private void OnDownOver(byte[] data)
+    // Whether the downloaded file was put in force; a refused one leaves the rules as they are.
+    internal bool OnDownOver(byte[] data)
     {
         var cfg = RuleFileReader.Read(data, out var error);
         if (cfg is null)
         {
             XDebug.LogError("ADCenter: downloaded rule file refused (" + error + "); the rules in force stay", LogHelper.SYS);
-            return;
+            return false;
         }
         if (!Names(cfg, out var unknown))
         {
             XDebug.LogError("ADCenter: downloaded rule file refused (" + unknown + "); the rules in force stay", LogHelper.SYS);
-            return;
+            return false;
         }
         LoadCfg(cfg);
+        return true;
     }
 
     // A downloaded file must name only networks we can run and units their configuration lists.

@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
+
 namespace TovBasic.AD;
 
 /// <summary>
-/// The house network's "SDK": a load is answered on a worker thread after the unit's configured
+/// The house network's "SDK": a load is answered on its worker thread after the unit's configured
 /// time (or fails, when the asset says so); a show opens a <see cref="HouseAdView"/> in the
 /// window, whose events are also reported on worker threads.
 /// </summary>
@@ -22,11 +24,8 @@ public sealed class HouseAdNetwork
         var unit = config?.Find(adUnitId);
         string? error = unit is null ? "no such unit: " + adUnitId : string.IsNullOrEmpty(unit.loadError) ? null : unit.loadError;
         float seconds = unit is null || !float.IsFinite(unit.loadSeconds) ? 0f : Math.Clamp(unit.loadSeconds, 0f, 3600f);
-        _ = Task.Run(async () =>
-        {
-            if (seconds > 0f) await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
-            done(error);
-        });
+        if (seconds <= 0f) Report(() => done(error));
+        else _ = Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => Report(() => done(error)), TaskScheduler.Default);
     }
 
     /// <summary>Shows the ad of <paramref name="adUnitId"/> as a <paramref name="kind"/>; main thread. Null when it cannot be shown (reported as a show failure).</summary>
@@ -60,6 +59,30 @@ public sealed class HouseAdNetwork
 
     internal void Forget(HouseAdView view) => views.Remove(view);
 
-    /// <summary>Runs <paramref name="report"/> on a worker thread.</summary>
-    internal static void Report(Action report) => ThreadPool.UnsafeQueueUserWorkItem(static a => a(), report, preferLocal: false);
+    private static readonly Lazy<BlockingCollection<Action>> Reports = new(StartReporter);
+
+    /// <summary>Runs <paramref name="report"/> on the network's worker thread; reports run one at a time, in the order given.</summary>
+    internal static void Report(Action report) => Reports.Value.Add(report);
+
+    // One worker for every report, as an SDK has its own callback thread: a reward can never overtake the close after it.
+    private static BlockingCollection<Action> StartReporter()
+    {
+        var queue = new BlockingCollection<Action>();
+        var worker = new Thread(() =>
+        {
+            foreach (var report in queue.GetConsumingEnumerable())
+            {
+                try
+                {
+                    report();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("HouseAdNetwork: a report threw: " + e);
+                }
+            }
+        }) { IsBackground = true, Name = "house ad network" };
+        worker.Start();
+        return queue;
+    }
 }

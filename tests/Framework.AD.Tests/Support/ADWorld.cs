@@ -7,9 +7,7 @@ public sealed class ADWorld
 {
     public ADWorld(string? rules = null, bool analytics = false, List<string>? urls = null)
     {
-        Backend = new HeadlessBackend();
-        World = new World(Backend);
-        Loop = new FrameLoop(World);
+        Test = new TestWorld();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures");
         while (MSynchronizationContext.Instance.Pending > 0) MSynchronizationContext.Instance.Update();
         Center = new ADCenter(urls, analytics ? ICMgr.Creat() : null);
@@ -19,9 +17,13 @@ public sealed class ADWorld
         if (rules is not null) Apply(rules);
     }
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
+
+    /// <summary>Taps the active UI object <paramref name="name"/> as a player would (two frames).</summary>
+    public void Click(string name) => Assert.True(Test.Click(name), "no active \"" + name + "\"");
     public ADCenter Center { get; }
     public List<(int Rule, string Error)> Loads { get; } = new();
     public List<(int Rule, string Error)> Plays { get; } = new();
