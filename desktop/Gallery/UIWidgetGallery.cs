@@ -20,18 +20,7 @@ public static class UIWidgetGallery
         cube.AddComponent<MeshRenderer>().Material.Color = new Color(0.95f, 0.6f, 0.2f);
         cube.AddComponent<Orbit>();
 
-        var canvas = GameObject.CreateUI("Canvas");
-        canvas.Layer = 5;
-        canvas.AddComponent<Canvas>();
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280f, 720f);
-        canvas.AddComponent<GraphicRaycaster>();
-        var main = GameObject.CreateUI("Main", canvas.Transform).RectTransform!;
-        main.AnchorMin = Vector2.Zero;
-        main.AnchorMax = Vector2.One;
-        main.SizeDelta = Vector2.Zero;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        UIRoot.Create(new Vector2(1280f, 720f));
         var ui = new UIMgr(new AssetLoader(""));
         var layer = ui.GetUIParent(UIType.WindowUI)!;
 
@@ -159,7 +148,7 @@ public static class UIWidgetGallery
     // Circles the cube so the HUD marker has something to follow.
     private sealed class Orbit : Behaviour
     {
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Time.GameTime;
             Transform.Position = new Vector3(MathF.Sin(t) * 2.5f, 0.6f, 2f + MathF.Cos(t) * 1.5f);
@@ -171,7 +160,7 @@ public static class UIWidgetGallery
     {
         public RectTransform? Content;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Content is null) return;
             Content.AnchoredPosition = new Vector2(0f, (1f - MathF.Cos(Time.GameTime * 0.5f)) * 0.5f * 90f * 46f);

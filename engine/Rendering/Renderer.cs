@@ -33,19 +33,21 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The material to draw with, without creating an instance.</summary>
-    internal Material DrawMaterial => instance ?? sharedMaterial ?? DefaultMaterial;
+    public Material DrawMaterial => instance ?? sharedMaterial ?? DefaultMaterial;
 
     internal static readonly Material DefaultMaterial = new(Color.White, "Default");
 
     /// <summary>Drawn this frame: enabled and on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         registeredIn = GameObject.World;
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Renderers.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Renderers.Remove(this);

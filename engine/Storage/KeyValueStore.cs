@@ -6,9 +6,12 @@ namespace Engine;
 
 /// <summary>
 /// The game's settings store: typed integer, float and string entries by key, kept in one SQLite
-/// file in <see cref="Paths.DataDirectory"/>. Every write is committed at once, so it survives a
-/// crash. Reading a missing key, or a key stored as another type, returns the default given.
-/// A file that is not a valid database is moved aside and the store starts empty.
+/// file in <see cref="Paths.DataDirectory"/>. Every write is committed at once as its own atomic
+/// transaction, so it survives a crash of the process; <see cref="Save"/> makes everything written
+/// so far survive a power loss too. Writes between <see cref="BeginBatch"/> and
+/// <see cref="EndBatch"/> are committed together, all or none. Reading a missing key, or a key
+/// stored as another type, returns the default given. A file that is not a valid database is
+/// moved aside and the store starts empty.
 /// </summary>
 public static class KeyValueStore
 {
@@ -24,11 +27,17 @@ public static class KeyValueStore
     private static SqliteCommand? upsert;
     private static SqliteCommand? delete;
     private static bool opened;
+    private static int batchDepth;
+    private static bool batchOpen;
 
     private readonly record struct Entry(int Kind, long Int, double Float, string? Text);
 
     /// <summary>The store file, or null while no store is open (or it could not be opened).</summary>
     public static string? FilePath { get; private set; }
+
+    /// <summary>Entries set or deleted since the process started: a figure for diagnostics and
+    /// benchmarks. A delete of an absent key and a write inside a failed batch count too.</summary>
+    public static long WriteCount { get; private set; }
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>, closing any other.
     /// Until called, the first use opens the store in <see cref="Paths.DataDirectory"/>.</summary>
@@ -36,7 +45,7 @@ public static class KeyValueStore
     {
         lock (Gate)
         {
-            CloseLocked();
+            SaveAndCloseLocked();
             opened = true;
             var file = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
             try
@@ -61,12 +70,22 @@ public static class KeyValueStore
         }
     }
 
-    /// <summary>Closes the store file; the next use opens it again.</summary>
+    /// <summary>Saves (see <see cref="Save"/>) and closes the store file; the next use opens it again.
+    /// A batch still open is committed first.</summary>
     public static void Close()
     {
-        lock (Gate) CloseLocked();
+        lock (Gate) SaveAndCloseLocked();
     }
 
+    private static void SaveAndCloseLocked()
+    {
+        if (batchOpen) Commit();
+        SaveLocked();
+        CloseLocked();
+    }
+
+    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/>
+    /// when there is none or the entry holds another type.</summary>
     public static int GetInt(string key, int defaultValue = 0)
     {
         lock (Gate)
@@ -75,6 +94,8 @@ public static class KeyValueStore
         }
     }
 
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/>
+    /// when there is none or the entry holds another type.</summary>
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         lock (Gate)
@@ -83,6 +104,8 @@ public static class KeyValueStore
         }
     }
 
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/>
+    /// when there is none or the entry holds another type.</summary>
     [return: NotNullIfNotNull(nameof(defaultValue))]
     public static string? GetString(string key, string? defaultValue = "")
     {
@@ -92,8 +115,11 @@ public static class KeyValueStore
         }
     }
 
+    /// <summary>Stores an integer under <paramref name="key"/>, replacing any entry there.</summary>
     public static void SetInt(string key, int value) => Write(key, new Entry(KindInt, value, 0, null), value);
 
+    /// <summary>Stores a float under <paramref name="key"/> bit for bit (NaN and -0 included),
+    /// replacing any entry there.</summary>
     // Floats are stored by their bits: exact, and NaN survives (SQLite would turn a NaN real into NULL).
     public static void SetFloat(string key, float value) => Write(key, new Entry(KindFloat, 0, value, null), (long)BitConverter.SingleToInt32Bits(value));
 
@@ -110,34 +136,100 @@ public static class KeyValueStore
         }
     }
 
+    /// <summary>Removes the entry under <paramref name="key"/>; an absent key is no change.</summary>
     public static void DeleteKey(string key)
     {
         if (key is null) return;
         lock (Gate)
         {
             EnsureOpen();
+            WriteCount++;
             if (!Entries.Remove(key) || delete is null) return;
-            Run(delete, key, 0, null, "delete " + key);
+            JoinBatch();
+            Run(delete, key, 0, null, "delete", key);
         }
     }
 
+    /// <summary>Removes every entry.</summary>
     public static void DeleteAll()
     {
         lock (Gate)
         {
             EnsureOpen();
+            WriteCount++;
             Entries.Clear();
+            JoinBatch();
             ExecLogged("DELETE FROM entries", "delete all");
         }
     }
 
-    /// <summary>Writes are durable already; this folds the write-ahead log into the main file.</summary>
-    public static void Save()
+    /// <summary>Starts a group of writes that is committed as one transaction by the matching
+    /// <see cref="EndBatch"/>: after a crash either all of them are there or none. Groups nest;
+    /// the outermost end commits. Reads inside a group see its writes at once.</summary>
+    public static void BeginBatch()
+    {
+        lock (Gate) batchDepth++;
+    }
+
+    /// <summary>Ends the group begun by the matching <see cref="BeginBatch"/>; the outermost end
+    /// commits it, so its writes then survive a crash of the process. An end without a begin is
+    /// logged and ignored.</summary>
+    public static void EndBatch()
     {
         lock (Gate)
         {
-            EnsureOpen();
-            ExecLogged("PRAGMA wal_checkpoint(PASSIVE)", "save");
+            if (batchDepth == 0)
+            {
+                Log.Error("Key-value store: EndBatch without BeginBatch; ignored");
+                return;
+            }
+            if (--batchDepth == 0 && batchOpen) Commit();
+        }
+    }
+
+    /// <summary>Makes everything written so far survive a power loss as well: syncs the write-ahead
+    /// log and folds it into the main file. Without an open store there is nothing to save.</summary>
+    public static void Save()
+    {
+        lock (Gate) SaveLocked();
+    }
+
+    private static void SaveLocked()
+    {
+        // A batch in progress is not cut in two: its end commits it, and the next save covers it.
+        if (connection is null || batchOpen) return;
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            // With synchronous=NORMAL a checkpoint syncs the log before copying it and the main file after.
+            cmd.CommandText = "PRAGMA wal_checkpoint(FULL)";
+            using var r = cmd.ExecuteReader();
+            if (r.Read() && r.GetInt32(0) != 0) Log.Error("Key-value store: save could not finish its checkpoint (the file is busy)");
+        }
+        catch (SqliteException e) { Log.Error($"Key-value store: save failed: {e.Message}"); }
+    }
+
+    // The first write of a group opens its transaction; a group without writes costs nothing.
+    private static void JoinBatch()
+    {
+        if (batchDepth == 0 || batchOpen || connection is null) return;
+        try
+        {
+            Exec("BEGIN IMMEDIATE");
+            batchOpen = true;
+        }
+        catch (SqliteException e) { Log.Error($"Key-value store: a batch could not begin ({e.Message}); its writes commit one by one"); }
+    }
+
+    private static void Commit()
+    {
+        batchOpen = false;
+        try { Exec("COMMIT"); }
+        catch (SqliteException e)
+        {
+            Log.Error($"Key-value store: a batch could not be committed ({e.Message}); its values are kept in memory only");
+            try { Exec("ROLLBACK"); }
+            catch (SqliteException) { } // already rolled back by SQLite
         }
     }
 
@@ -158,12 +250,15 @@ public static class KeyValueStore
         lock (Gate)
         {
             EnsureOpen();
+            WriteCount++;
             Entries[key] = entry;
-            if (upsert is not null) Run(upsert, key, entry.Kind, value, "write " + key);
+            if (upsert is null) return;
+            JoinBatch();
+            Run(upsert, key, entry.Kind, value, "write", key);
         }
     }
 
-    private static void Run(SqliteCommand cmd, string key, int kind, object? value, string what)
+    private static void Run(SqliteCommand cmd, string key, int kind, object? value, string what, string whatKey)
     {
         try
         {
@@ -174,7 +269,7 @@ public static class KeyValueStore
         }
         catch (SqliteException e)
         {
-            Log.Error($"Key-value store: {what} failed ({e.Message}); the value is kept in memory only");
+            Log.Error($"Key-value store: {what} {whatKey} failed ({e.Message}); the value is kept in memory only");
         }
     }
 
@@ -188,7 +283,9 @@ public static class KeyValueStore
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
         connection.Open();
         Exec("PRAGMA journal_mode=WAL");
-        Exec("PRAGMA synchronous=FULL");
+        // Each commit is appended to the log before it returns, so a crash of the process keeps it;
+        // the log is synced at checkpoints (Save, and SQLite's own every 1000 pages), not per write.
+        Exec("PRAGMA synchronous=NORMAL");
         using (var check = connection.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check";
@@ -263,6 +360,7 @@ public static class KeyValueStore
 
     private static void CloseLocked()
     {
+        batchOpen = false;
         upsert?.Dispose();
         delete?.Dispose();
         connection?.Dispose();

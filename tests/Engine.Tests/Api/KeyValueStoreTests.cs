@@ -141,4 +141,65 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("v", KeyValueStore.GetString(nasty));
         Assert.Equal(1, KeyValueStore.GetInt("other"));
     }
+
+    // What a crash would leave: a copy of the store's files taken now, opened as a store.
+    private Dictionary<string, int> CrashCopy(bool withLog = true)
+    {
+        var snapshot = Directory.CreateTempSubdirectory("kvstore-crash-").FullName;
+        try
+        {
+            foreach (var f in Directory.GetFiles(dir))
+                if (withLog || !f.EndsWith("-wal")) File.Copy(f, Path.Combine(snapshot, Path.GetFileName(f)));
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(snapshot, KeyValueStore.FileName)};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT key, value FROM entries";
+            using var r = cmd.ExecuteReader();
+            var result = new Dictionary<string, int>();
+            while (r.Read()) result[r.GetString(0)] = r.GetInt32(1);
+            return result;
+        }
+        finally { Directory.Delete(snapshot, recursive: true); }
+    }
+
+    [Fact]
+    public void ABatchReachesTheFileWholeAtItsOutermostEnd()
+    {
+        KeyValueStore.SetInt("before", 1);
+        KeyValueStore.BeginBatch();
+        KeyValueStore.SetInt("a", 1);
+        KeyValueStore.BeginBatch();
+        KeyValueStore.SetInt("b", 2);
+        KeyValueStore.DeleteKey("before");
+        KeyValueStore.EndBatch();
+
+        Assert.Equal(2, KeyValueStore.GetInt("b"));
+        Assert.Equal(new Dictionary<string, int> { ["before"] = 1 }, CrashCopy());
+
+        KeyValueStore.EndBatch();
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, CrashCopy());
+
+        KeyValueStore.EndBatch(); // one end too many: logged, nothing else
+        KeyValueStore.SetInt("c", 3);
+        Assert.Equal(3, CrashCopy()["c"]);
+    }
+
+    [Fact]
+    public void SaveFoldsTheLogIntoTheMainFileAndCloseCommitsAnOpenBatch()
+    {
+        KeyValueStore.SetInt("Other", 1);
+        KeyValueStore.Save();
+        KeyValueStore.SetInt("Level", 4);
+        Assert.False(CrashCopy(withLog: false).ContainsKey("Level"));
+
+        KeyValueStore.Save();
+        Assert.Equal(4, CrashCopy(withLog: false)["Level"]);
+
+        KeyValueStore.BeginBatch();
+        KeyValueStore.SetInt("Level", 5);
+        KeyValueStore.Close();
+        KeyValueStore.EndBatch();
+        KeyValueStore.Open(dir);
+        Assert.Equal(5, KeyValueStore.GetInt("Level"));
+    }
 }
