@@ -40,7 +40,7 @@ public static class HouseAdGallery
         private ADCenter? center;
         public int Rule;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             center = new ADCenter(null, null);
             center.OnLoadResult += (id, error) =>
@@ -51,6 +51,6 @@ public static class HouseAdGallery
             center.Load(Rule);
         }
 
-        protected internal override void Update() => center?.OnUpdate();
+        protected override void Update() => center?.OnUpdate();
     }
 }

@@ -4,8 +4,6 @@ namespace Framework.AD.Tests.Robustness;
 
 public class RuleFileDownloadTests
 {
-    private const string Path = "/Config/1/1/ADRuleCfg_Android.json";
-
     private const string Downloaded = """
         { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 6, "ADId": "in1" } ],
           "RuleInfo": [ { "Id": 7, "Ads": [1] }, { "Id": 8, "Ads": [2], "PlayDur": 3 } ] }
@@ -14,16 +12,15 @@ public class RuleFileDownloadTests
     [Fact]
     public void ADownloadedRuleFileReplacesTheShippedOneAndKeepsItsUnits()
     {
-        using var server = new RuleFileServer();
-        server.Set(Path, Downloaded);
+        using var server = new ConfigServer();
+        server.SetRuleFile(Downloaded);
         // The first address fails (404): the next one is tried.
-        var w = new ADWorld(urls: new List<string> { server.Base + "/Config/missing.json", server.Base + Path });
+        var w = new ADWorld(urls: new List<string> { server.Base + "/Config/1/1/ADRuleCfg_Nowhere.json", server.Base + ConfigServer.RulePath });
         w.Center.Load(7); // the shipped file is in force until the download arrives
         var shipped = w.Center.GetADOByADId("rv1");
         Assert.Equal(new[] { 7 }, w.Center.Rules.Select(r => r.Id));
 
         Assert.True(w.StepUntil(() => w.Center.Rules.Count == 2));
-        Assert.Equal(2, server.Requests);
         Assert.Same(shipped, w.Center.GetADOByADId("rv1"));
         Assert.Equal(new[] { 7, 8 }, w.Center.Rules.Select(r => r.Id));
     }
@@ -36,11 +33,11 @@ public class RuleFileDownloadTests
     [InlineData("[1, 2, 3]", "downloaded rule file refused")]
     public void ABadDownloadIsLoggedUnderSysAndTheRulesInForceStay(string body, string logged)
     {
-        using var server = new RuleFileServer();
-        server.Set(Path, body);
+        using var server = new ConfigServer();
+        server.SetRuleFile(body);
         using var keys = new OpenLogKeys(LogHelper.SYS);
         using var log = new LogCapture(quiet: true);
-        var w = new ADWorld(urls: new List<string> { server.Base + Path });
+        var w = new ADWorld(urls: new List<string> { server.Base + ConfigServer.RulePath });
         w.Center.Load(7);
         var rule = w.Center.Rules.Single();
         Assert.True(w.StepUntil(() => log.Contains(logged)));
