@@ -10,6 +10,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The game's characters: clips, poses and headwear the engine draws them with.
+        CharacterClipTable.Register();
+        HeadwearTable.Register();
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"PuffPanic: {error}");
@@ -18,7 +21,7 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLineParser.Usage);
-            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names) + ", pose:STATE (" + string.Join(", ", AnimationClips.CharacterStates) + ")");
+            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names) + ", pose:STATE (" + string.Join(", ", CharacterClips.Names) + ")");
             return 0;
         }
         return Run(options);

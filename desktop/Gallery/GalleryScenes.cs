@@ -29,7 +29,7 @@ public static class GalleryScenes
         if (name.StartsWith("pose:", StringComparison.Ordinal))
         {
             var state = name["pose:".Length..];
-            if (!AnimationClips.CharacterStates.Contains(state)) return false;
+            if (!CharacterClips.Contains(state)) return false;
             Stage(new Vector3(0f, 1.5f, -4.6f), new Vector3(0f, 0.85f, 0f));
             // Front and side views side by side.
             Character("Front", new Vector3(-0.8f, 0f, 0f), 180f, state, Palette.Blue);
@@ -207,13 +207,13 @@ public static class GalleryScenes
     private static void Looks()
     {
         Stage(new Vector3(0f, 2.2f, -5.6f), new Vector3(0f, 0.9f, 0f));
-        var looks = new (Headwear Hat, float Build, float Height, float Belly, Color Shirt)[]
+        var looks = new (string Hat, float Build, float Height, float Belly, Color Shirt)[]
         {
-            (Headwear.None, 1.25f, 0.95f, 1f, new Color(0.98f, 0.82f, 0.25f)),
-            (Headwear.TopHat, 1.1f, 1.05f, 0.4f, new Color(0.2f, 0.2f, 0.28f)),
-            (Headwear.Cap, 0.9f, 1f, 0f, Palette.Orange),
-            (Headwear.Bun, 0.85f, 0.95f, 0f, Palette.Purple),
-            (Headwear.None, 1f, 1.1f, 0f, Palette.Teal),
+            ("None", 1.25f, 0.95f, 1f, new Color(0.98f, 0.82f, 0.25f)),
+            ("TopHat", 1.1f, 1.05f, 0.4f, new Color(0.2f, 0.2f, 0.28f)),
+            ("Cap", 0.9f, 1f, 0f, Palette.Orange),
+            ("Bun", 0.85f, 0.95f, 0f, Palette.Purple),
+            ("None", 1f, 1.1f, 0f, Palette.Teal),
         };
         for (int i = 0; i < looks.Length; i++)
         {

@@ -57,7 +57,7 @@ public static class RolesGallery
     {
         private int steps;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             // Stop the alarmed fan short of full red: at full red it would see the player and chase.
             foreach (var npc in FindObjectsOfType<Fans>())

@@ -159,7 +159,7 @@ public static class UIWidgetGallery
     // Circles the cube so the HUD marker has something to follow.
     private sealed class Orbit : Behaviour
     {
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Time.GameTime;
             Transform.Position = new Vector3(MathF.Sin(t) * 2.5f, 0.6f, 2f + MathF.Cos(t) * 1.5f);
@@ -171,7 +171,7 @@ public static class UIWidgetGallery
     {
         public RectTransform? Content;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Content is null) return;
             Content.AnchoredPosition = new Vector2(0f, (1f - MathF.Cos(Time.GameTime * 0.5f)) * 0.5f * 90f * 46f);

@@ -39,11 +39,10 @@ internal static class UiRenderer
     public static void Draw(World world)
     {
         DrawnGraphics = 0;
-        var ui = world.GetSubsystem<UiSystem>();
-        if (ui.CanvasCount == 0) return;
+        var view = RenderView.Of(world);
+        if (!view.HasUi) return;
         InstallFonts();
-        ui.Prepare(world);
-        var items = ui.Items;
+        var items = view.PrepareUi();
         if (items.Count == 0) return;
 
         int screenH = Raylib.GetScreenHeight();

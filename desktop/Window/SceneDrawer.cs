@@ -73,7 +73,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, cam.Aspect, near, far));
 
         SetLight(world);
-        var reg = RenderRegistry.Of(world);
+        var reg = RenderView.Of(world);
         var camPos = cam.Transform.Position;
         transparent.Clear();
 
@@ -170,7 +170,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     // A soft dark disc under each character grounds it; there are no cast shadows.
-    private void DrawShadows(List<Renderer> renderers)
+    private void DrawShadows(IReadOnlyList<Renderer> renderers)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -204,7 +204,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawnShapes++;
     }
 
-    private void DrawParticles(RenderRegistry reg, Camera3D rcam)
+    private void DrawParticles(RenderView reg, Camera3D rcam)
     {
         var systems = reg.ParticleSystems;
         for (int s = 0; s < systems.Count; s++)
@@ -220,7 +220,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawLines(RenderRegistry reg, Vector3 camPos)
+    private void DrawLines(RenderView reg, Vector3 camPos)
     {
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)

@@ -23,8 +23,8 @@ public sealed class Animator : Behaviour
     private float fadeTime;
     private float fadeDuration;
 
-    /// <summary>The states this animator knows; unset means every character state.</summary>
-    public IReadOnlyList<string> States => states ?? AnimationClips.CharacterStates;
+    /// <summary>The states this animator knows; unset means every registered <see cref="CharacterClips"/> clip.</summary>
+    public IReadOnlyList<string> States => states ?? CharacterClips.Names;
 
     /// <summary>Replaces the known states (null: every character state).</summary>
     public void SetStates(params string[]? names) => states = names;
@@ -32,7 +32,7 @@ public sealed class Animator : Behaviour
     public string CurrentStateName => current ??= defaultState;
 
     /// <summary>Time in the current state in cycles of its clip: 0.5 is halfway, 2.0 two loops done.</summary>
-    public float NormalizedTime => time / AnimationClips.Length(CurrentStateName);
+    public float NormalizedTime => time / CharacterClips.Length(CurrentStateName);
 
     /// <summary>Seconds spent in the current state (scaled by <see cref="Speed"/>).</summary>
     public float StateTime => time;
@@ -69,7 +69,7 @@ public sealed class Animator : Behaviour
         bool restart = !float.IsNegativeInfinity(normalizedTime);
         if (stateName == CurrentStateName && !restart) return;
         current = stateName;
-        time = restart ? Math.Max(0f, normalizedTime) * AnimationClips.Length(stateName) : 0f;
+        time = restart ? Math.Max(0f, normalizedTime) * CharacterClips.Length(stateName) : 0f;
         previous = null;
     }
 

@@ -64,6 +64,8 @@ public sealed partial class World
 
     private readonly Dictionary<Type, object> subsystems = new();
 
+    internal RenderView? RenderViewCache;
+
     /// <summary>A per-world registry of type <typeparamref name="T"/>, created on first use (renderer lists, canvases, ...).</summary>
     public T GetSubsystem<T>() where T : class, new()
     {

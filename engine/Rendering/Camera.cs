@@ -21,7 +21,7 @@ public sealed class Camera : Behaviour
     public static Camera? Main => MainOf(World.Current);
 
     /// <summary><see cref="Main"/> of a given world (the backend draws a world that need not be current).</summary>
-    internal static Camera? MainOf(World world)
+    public static Camera? MainOf(World world)
     {
         Camera? any = null;
         foreach (var c in RenderRegistry.Of(world).Cameras)

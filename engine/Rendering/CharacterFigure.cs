@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Lays out a character made of primitives in a pose: feet at the origin, facing +Z,
-/// about 1.8 units tall at height 1. Allocates nothing.
+/// Lays out a humanoid made of primitives in a pose: feet at the origin, facing +Z,
+/// about 1.8 units tall at height 1, wearing any registered headwear. Allocates nothing.
 /// </summary>
 public static class CharacterFigure
 {
-    public const int PartCount = 21;
+    /// <summary>Most parts one figure has: body, head, limbs, belly and headwear.</summary>
+    public const int PartCount = 19 + CharacterHeadwear.MaxParts;
 
     private const float Deg = MathUtil.Deg2Rad;
     private const float HipY = 0.88f, TorsoLength = 0.5f, NeckLength = 0.06f, HeadRadius = 0.15f;
@@ -43,20 +44,11 @@ public static class CharacterFigure
             float r = 0.17f + 0.1f * belly;
             Put(into, ref n, PrimitiveType.Sphere, Box(r * 1.9f * build, r * 1.9f, r * 1.7f * build, 0f, TorsoLength * 0.32f, torsoD * 0.5f + r * 0.35f) * spine, shirt);
         }
-        var hat = Tinted(look.Hat, tint);
-        switch (look.Headwear)
+        if (CharacterHeadwear.Find(look.Headwear) is { } headwear)
         {
-            case Headwear.Cap:
-                Put(into, ref n, PrimitiveType.Sphere, Box(HeadRadius * 2.2f, HeadRadius * 1.1f, HeadRadius * 2.2f, 0f, HeadRadius * 1.75f, 0f) * head, hat);
-                Put(into, ref n, PrimitiveType.Cylinder, Box(HeadRadius * 1.8f, 0.01f, HeadRadius * 1.6f, 0f, HeadRadius * 1.7f, HeadRadius * 0.95f) * head, hat);
-                break;
-            case Headwear.TopHat:
-                Put(into, ref n, PrimitiveType.Cylinder, Box(HeadRadius * 2.8f, 0.012f, HeadRadius * 2.8f, 0f, HeadRadius * 1.85f, 0f) * head, hat);
-                Put(into, ref n, PrimitiveType.Cylinder, Box(HeadRadius * 1.8f, HeadRadius * 0.7f, HeadRadius * 1.8f, 0f, HeadRadius * 2.55f, 0f) * head, hat);
-                break;
-            case Headwear.Bun:
-                Put(into, ref n, PrimitiveType.Sphere, Box(HeadRadius * 1.1f, HeadRadius * 1.1f, HeadRadius * 1.1f, 0f, HeadRadius * 2.1f, -HeadRadius * 0.6f) * head, hair);
-                break;
+            var writer = new FigurePartWriter(into, n, n + CharacterHeadwear.MaxParts);
+            headwear(ref writer, head, HeadRadius, Tinted(look.Hat, tint), hair);
+            n = writer.Count;
         }
 
         float shoulderX = torsoW * 0.5f + 0.05f;

@@ -33,7 +33,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The material to draw with, without creating an instance.</summary>
-    internal Material DrawMaterial => instance ?? sharedMaterial ?? DefaultMaterial;
+    public Material DrawMaterial => instance ?? sharedMaterial ?? DefaultMaterial;
 
     internal static readonly Material DefaultMaterial = new(Color.White, "Default");
 

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The body of a character: a figure built from primitives (head, body, arms, legs), posed by
-/// the <see cref="Animator"/> on its object or a parent. Its material's colour tints the
-/// whole body; the look fields give skin, clothes and build. Feet stand at the transform.
+/// The body of a character. It draws no mesh and no skin: it draws a humanoid figure of about
+/// twenty primitives (<see cref="CharacterFigure"/>: head, torso, arms, legs, registered headwear),
+/// posed by the clip the <see cref="Animator"/> on its object or a parent plays. Its material's
+/// colour tints the whole body; the look fields give skin, clothes and build. Feet stand at the transform.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -17,7 +18,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     [SerializeField] private float build = 1f;
     [SerializeField] private float height = 1f;
     [SerializeField] private float belly;
-    [SerializeField] private Headwear headwear;
+    [SerializeField] private string? headwear;
     [SerializeField] private Color hatColor = new(0.24f, 0.3f, 0.46f);
     private Animator? animator;
 
@@ -36,7 +37,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>A round belly in front of the body, 0 (none) to 1 (full).</summary>
     public float Belly { get => belly; set => belly = value; }
 
-    public Headwear Headwear { get => headwear; set => headwear = value; }
+    /// <summary>Name of a registered <see cref="CharacterHeadwear"/>; null or "None" wears none.</summary>
+    public string? Headwear { get => headwear; set => headwear = value; }
 
     public Color HatColor { get => hatColor; set => hatColor = value; }
 
@@ -57,7 +59,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>The pose shown now.</summary>
-    public CharacterPose CurrentPose => CharacterPoses.Sample(Animator);
+    public CharacterPose CurrentPose => CharacterClips.Sample(Animator);
 
     /// <summary>Lays out the figure in world space for drawing.</summary>
     public int BuildFigure(Span<FigurePart> into)

@@ -104,7 +104,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>The mesh to draw, rebuilt when dirty, resized or (for scale-dependent graphics) rescaled.</summary>
-    internal VertexHelper GetMesh(float canvasScale)
+    public VertexHelper GetMesh(float canvasScale)
     {
         var rt = RectTransform;
         var r = rt is null ? default : rt.Rect;

@@ -49,7 +49,7 @@ public class Text : MaskableGraphic
     public float LineSpacing { get => lineSpacing; set { lineSpacing = value; SetVerticesDirty(); } }
 
     /// <summary>The face the mesh was last built with; the renderer draws from its atlas.</summary>
-    internal FontFace? MeshFace { get; private set; }
+    public FontFace? MeshFace { get; private set; }
 
     /// <summary>Width of the longest line without wrapping, in canvas units.</summary>
     public float PreferredWidth

@@ -9,25 +9,6 @@ namespace Engine;
 /// </summary>
 internal sealed class UiSystem
 {
-    /// <summary>A graphic in draw order with what it inherits from the canvases and masks above it.</summary>
-    internal struct DrawItem
-    {
-        public Graphic Graphic;
-        public Canvas Canvas;
-        public float Scale;
-        public bool Hittable;
-        public bool Clipped;
-        public Rect Clip;
-        public int SortingOrder;
-        public Camera? Camera;
-
-        /// <summary>Alpha of the object's <see cref="CanvasRenderer"/> (1 without one).</summary>
-        public float Alpha;
-
-        /// <summary>The object's <see cref="CanvasRenderer"/> culls it: hit, but not drawn.</summary>
-        public bool Culled;
-    }
-
     /// <summary>A canvas drawn as one sorted block: a root canvas or a nested one with override sorting.</summary>
     private struct Unit
     {
@@ -45,15 +26,15 @@ internal sealed class UiSystem
     private readonly List<Canvas> roots = new();
     private readonly List<int> rootOrder = new();
     private readonly List<Unit> units = new();
-    private readonly List<DrawItem> items = new();
+    private readonly List<UiDrawItem> items = new();
     private readonly List<EventSystem> eventSystems = new();
     private readonly PointerEventData pointer = new();
     private GameObject? lastPressed;
     private World? world;
 
-    public IReadOnlyList<DrawItem> Items => items;
+    internal IReadOnlyList<UiDrawItem> Items => items;
 
-    public int CanvasCount => canvases.Count;
+    internal int CanvasCount => canvases.Count;
 
     internal PointerEventData Pointer => pointer;
 
@@ -230,7 +211,7 @@ internal sealed class UiSystem
         {
             if (list[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             bool maskable = g is not MaskableGraphic mg || mg.Maskable;
-            items.Add(new DrawItem
+            items.Add(new UiDrawItem
             {
                 Graphic = g, Canvas = nearest, Scale = unit.Scale, Hittable = hittable, Clipped = clipped && maskable,
                 Clip = clip, SortingOrder = unit.Order, Camera = unit.Camera, Alpha = alpha, Culled = culled,
@@ -271,13 +252,13 @@ internal sealed class UiSystem
             if (IsHit(items[i], screenPoint)) results.Add(ResultOf(items[i], i, screenPoint));
     }
 
-    private static RaycastResult ResultOf(in DrawItem item, int depth, Vector2 p) => new()
+    private static RaycastResult ResultOf(in UiDrawItem item, int depth, Vector2 p) => new()
     {
         GameObject = item.Graphic.GameObject, Graphic = item.Graphic, Canvas = item.Canvas,
         SortingOrder = item.SortingOrder, Depth = depth, ScreenPosition = p,
     };
 
-    private static bool IsHit(in DrawItem item, Vector2 p)
+    private static bool IsHit(in UiDrawItem item, Vector2 p)
     {
         var g = item.Graphic;
         if (!item.Hittable || !g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled) return false;

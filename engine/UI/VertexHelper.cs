@@ -12,9 +12,11 @@ public sealed class VertexHelper
 
     public int CurrentIndexCount => indices.Count;
 
-    internal List<UIVertex> Vertices => vertices;
+    /// <summary>The vertices built so far, for drawing (read-only).</summary>
+    public IReadOnlyList<UIVertex> Vertices => vertices;
 
-    internal List<int> Indices => indices;
+    /// <summary>Triangle indices into <see cref="Vertices"/>, three per triangle (read-only).</summary>
+    public IReadOnlyList<int> Indices => indices;
 
     public void Clear()
     {

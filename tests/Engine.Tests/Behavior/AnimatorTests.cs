@@ -6,6 +6,9 @@ namespace Engine.Tests.Behavior;
 
 public class AnimatorTests
 {
+    // The engine knows no clips of its own; these stand in for a game's.
+    static AnimatorTests() => TestClips.Register();
+
     [Fact]
     public void PlaySwitchesAtOnceAndTimeRunsWithFrames()
     {
@@ -17,7 +20,7 @@ public class AnimatorTests
         Assert.Equal("Walking", ani.CurrentStateName);
         Assert.Equal(0f, ani.NormalizedTime);
         w.Step(11);
-        Assert.Equal(1.1f / AnimationClips.Length("Walking"), ani.NormalizedTime, 3);
+        Assert.Equal(1.1f / CharacterClips.Length("Walking"), ani.NormalizedTime, 3);
 
         // Playing the running state again (as the move state does every step) does not restart it.
         ani.Play("Walking");
@@ -95,8 +98,7 @@ public class AnimatorTests
 
     [Theory]
     [InlineData("Idle", 1.5f, 1.9f)]
-    [InlineData("Fall_Down", 0f, 0.5f)]
-    [InlineData("Defeat", 0.9f, 1.4f)]
+    [InlineData("Lie", 0f, 0.5f)]
     public void TheAnimatorOnAParentPosesTheBody(string state, float minHeadY, float maxHeadY)
     {
         var w = new TestWorld(0.1);
@@ -113,16 +115,40 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void EveryStateTheGamePlaysIsKnownAndMovesTheBody()
+    public void Clips_loop_or_hold_their_last_pose_and_unknown_states_show_the_fallback()
     {
-        _ = new TestWorld();
-        var ani = new GameObject("Npc").AddComponent<Animator>();
-        var idle = CharacterPoses.Sample("Idle", 0.5f);
-        foreach (var state in new[] { "Idle", "idle", "Running", "XiaoXin", "Dance", "Defeat", "Walking", "Look_Around", "Fall_Down" })
-        {
-            Assert.True(ani.HasState(state), state);
-            if (state is "Idle" or "idle") continue;
-            Assert.NotEqual(idle, CharacterPoses.Sample(state, 0.5f));
-        }
+        Assert.Equal(CharacterClips.Sample("Idle", 0.75f), CharacterClips.Sample("Idle", 3.75f));
+        Assert.NotEqual(CharacterClips.Sample("Idle", 0.75f), CharacterClips.Sample("Idle", 1.5f));
+        Assert.Equal(-90f, CharacterClips.Sample("Lie", 5f).BodyPitch);
+        Assert.Equal(CharacterClips.Sample("Idle", 0.4f), CharacterClips.Sample("NoSuchClip", 0.4f));
+        Assert.False(CharacterClips.Loops("Lie"));
+        Assert.Equal(1f, CharacterClips.Length("NoSuchClip"));
+    }
+
+    [Theory]
+    [InlineData("", 1f)]
+    [InlineData("Bad", 0f)]
+    [InlineData("Bad", float.NaN)]
+    [InlineData("Bad", -2f)]
+    public void A_clip_without_a_name_or_a_positive_length_is_refused_with_a_log_line(string name, float length)
+    {
+        using var log = new LogCapture(quiet: true);
+        CharacterClips.Register(name, length, true, static _ => default);
+        Assert.False(CharacterClips.Contains(name));
+        Assert.True(log.WaitFor("not registered"));
+    }
+}
+
+/// <summary>A few clips, as a game would register them.</summary>
+internal static class TestClips
+{
+    public static void Register()
+    {
+        CharacterClips.Register("Idle", 3f, true, static p => new CharacterPose { SpinePitch = 2f * MathF.Sin(p * MathF.Tau) });
+        CharacterClips.Register("Walking", 1.1f, true, static p => new CharacterPose { LeftHipPitch = 30f * MathF.Sin(p * MathF.Tau) });
+        CharacterClips.Register("Running", 0.66f, true, static p => new CharacterPose { LeftHipPitch = 50f * MathF.Sin(p * MathF.Tau) });
+        CharacterClips.Register("Dance", 1.2f, true, static p => new CharacterPose { LeftShoulderRoll = 90f * p });
+        CharacterClips.Register("Lie", 0.8f, false, static p => new CharacterPose { BodyPitch = -90f * p });
+        CharacterClips.Fallback = "Idle";
     }
 }

@@ -1,42 +1,35 @@
-namespace Engine;
-
-/// <summary>The pose of each character state at a moment of its clip.</summary>
-public static class CharacterPoses
+/// <summary>
+/// The characters' clips: names, lengths, which hold their last pose, and the pose of each over
+/// its cycle. <see cref="Register"/> hands them to the engine; it runs when the game's code loads.
+/// </summary>
+public static class CharacterClipTable
 {
+    /// <summary>The state an animator starts in and the pose for states nobody registered.</summary>
+    public const string DefaultState = "Idle";
+
+    /// <summary>Registers every clip of the game with the engine (again is harmless).</summary>
+    public static void Register()
+    {
+        Add("Idle", 3f, Idle);
+        Add("idle", 3f, Idle);
+        Add("Walking", 1.1f, p => Gait(p, stride: 28f, arm: 24f, bob: 0.012f, lean: 4f, knee: 30f, elbow: 12f));
+        Add("Running", 0.66f, p => Gait(p, stride: 48f, arm: 55f, bob: 0.03f, lean: 14f, knee: 70f, elbow: 85f));
+        Add("XiaoXin", 1.6f, Careful);
+        Add("Look_Around", 3f, LookAround);
+        Add("Fall_Down", 0.8f, FallDown, loops: false);
+        Add("Dance", 1.2f, Dance);
+        Add("Defeat", 1.2f, Defeat, loops: false);
+        Add("Idle_Stretch", 2.5f, Stretch);
+        Add("Idle_Wave", 2.5f, WaveHand);
+        Add("Idle_Phone", 2.5f, Phone);
+        Add("Idle_Shrug", 2.5f, Shrug);
+        CharacterClips.Fallback = DefaultState;
+    }
+
+    private static void Add(string name, float length, CharacterPoseCurve pose, bool loops = true)
+        => CharacterClips.Register(name, length, loops, pose);
+
     private const float Tau = MathF.PI * 2f;
-
-    /// <summary>The pose an animator shows now, cross-fades included.</summary>
-    public static CharacterPose Sample(Animator? animator)
-    {
-        if (animator is null) return Sample("Idle", 0f);
-        var pose = Sample(animator.CurrentStateName, animator.StateTime);
-        var prev = animator.PreviousStateName;
-        if (prev is null) return pose;
-        var from = Sample(prev, animator.PreviousStateTime);
-        return CharacterPose.Lerp(from, pose, animator.BlendWeight);
-    }
-
-    public static CharacterPose Sample(string state, float seconds)
-    {
-        float len = AnimationClips.Length(state);
-        float phase = AnimationClips.Loops(state) ? (seconds / len) % 1f : MathUtil.Clamp01(seconds / len);
-        if (phase < 0f) phase += 1f;
-        return state switch
-        {
-            "Walking" => Gait(phase, stride: 28f, arm: 24f, bob: 0.012f, lean: 4f, knee: 30f, elbow: 12f),
-            "Running" => Gait(phase, stride: 48f, arm: 55f, bob: 0.03f, lean: 14f, knee: 70f, elbow: 85f),
-            "XiaoXin" => Careful(phase),
-            "Look_Around" => LookAround(phase),
-            "Fall_Down" => FallDown(phase),
-            "Dance" => Dance(phase),
-            "Defeat" => Defeat(phase),
-            "Idle_Stretch" => Stretch(phase),
-            "Idle_Wave" => WaveHand(phase),
-            "Idle_Phone" => Phone(phase),
-            "Idle_Shrug" => Shrug(phase),
-            _ => Idle(phase),
-        };
-    }
 
     private static float Wave(float phase, float cycles = 1f) => MathF.Sin(phase * Tau * cycles);
 
