@@ -37,6 +37,11 @@ public class UIPlay : UIMain
     /// <summary>Optional line of the fail screen that says how the level was lost.</summary>
     public Text? FailText;
 
+    /// <summary>Optional line over the win and fail screens: the level's best time ("best: 41 s").</summary>
+    public Text? BestText;
+
+    private PlayProgress? progress;
+
     private bool registered;
     private bool levelReady;
     private Sprite? spriteLv, spriteJianbian, spriteJdt3, spriteJdt4;
@@ -84,6 +89,7 @@ public class UIPlay : UIMain
         Tiao.Sprite = GetSprite(ref spriteJdt4, "jdt4");
         Cao.FillAmount = 0f;
         if (LevelText) LevelText!.Value = "Level " + gameMain.CurrLevel;
+        if (BestText) BestText!.Value = "";
         var level = gameMain.LevelConfig.GetLevel(gameMain.CurrLevel);
         levelReady = level is not null && level.FartAll > 0f;
         if (level is null) return;
@@ -114,6 +120,7 @@ public class UIPlay : UIMain
         Yaogan.MouseDown = YaoGanDown;
         Yaogan.MouseUp = YaoGanUp;
         gameMain.CurrGameState = GameState.Play;
+        Progress.Started(Time.GameTime);
     }
 
     protected override void FixedUpdate()
@@ -262,6 +269,7 @@ public class UIPlay : UIMain
         Yaogan.Enabled = false;
         SetAll(Close, false);
         HideJoystick();
+        ShowResult(true);
         gameMain.CurrLevel = gameMain.CurrLevel == GameMain.LevelCount ? 1 : gameMain.CurrLevel + 1;
         // Progress survives the process: the next start opens this level.
         GameMain.StoreLevel(gameMain.CurrLevel);
@@ -278,8 +286,18 @@ public class UIPlay : UIMain
         Yaogan.Enabled = false;
         // The burst marks the player before the loss sequence runs; a catch does not.
         if (FailText) FailText!.Value = gameMain.Player && gameMain.Player.isOver ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
+        ShowResult(false);
         Fail.SetActive(true);
         ClearFires();
+    }
+
+    // The player's results live in the key-value store (game/Progress).
+    private PlayProgress Progress => progress ??= new PlayProgress(new EngineStorage());
+
+    private void ShowResult(bool won)
+    {
+        var line = Progress.Finished(gameMain.CurrLevel, won, Time.GameTime);
+        if (BestText) BestText!.Value = line;
     }
 
     /// <summary>Hides every marker (they stay with their NPCs).</summary>
