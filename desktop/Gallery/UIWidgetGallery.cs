@@ -20,18 +20,7 @@ public static class UIWidgetGallery
         cube.AddComponent<MeshRenderer>().Material.Color = new Color(0.95f, 0.6f, 0.2f);
         cube.AddComponent<Orbit>();
 
-        var canvas = GameObject.CreateUI("Canvas");
-        canvas.Layer = 5;
-        canvas.AddComponent<Canvas>();
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280f, 720f);
-        canvas.AddComponent<GraphicRaycaster>();
-        var main = GameObject.CreateUI("Main", canvas.Transform).RectTransform!;
-        main.AnchorMin = Vector2.Zero;
-        main.AnchorMax = Vector2.One;
-        main.SizeDelta = Vector2.Zero;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        UIRoot.Create(new Vector2(1280f, 720f));
         var ui = new UIMgr(new AssetLoader(""));
         var layer = ui.GetUIParent(UIType.WindowUI)!;
 

@@ -25,6 +25,7 @@ public sealed partial class World
     private readonly List<Behaviour> batchAwake = new();
     private bool listsDirty;
 
+    /// <summary>Creates a world on <paramref name="backend"/> (headless if none) and makes it <see cref="Current"/>.</summary>
     public World(IPlatformBackend? backend = null)
     {
         Backend = backend ?? new HeadlessBackend();
@@ -51,12 +52,19 @@ public sealed partial class World
     /// <summary>Forgets the current world, so the next read of <see cref="Current"/> fails until a new one is created (tests, tools).</summary>
     public static void ForgetCurrent() => current = null;
 
+    /// <summary>The machine the world runs on: clock, input, drawing, screen size.</summary>
     public IPlatformBackend Backend { get; }
+    /// <summary>Frame time, game time, time scale and counters of this world.</summary>
     public Clock Clock { get; } = new();
+    /// <summary>The routines started on this world's behaviours.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>Scene loading and the objects kept across loads.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>The rigid-body simulation of this world.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>This frame's and last frame's raw input.</summary>
     public InputFrame InputFrame { get; } = new();
+    /// <summary>The running tweens of this world.</summary>
     public TweenRunner Tweens { get; } = new();
 
     /// <summary>Sound output; silent unless the host installs a device.</summary>
@@ -79,8 +87,10 @@ public sealed partial class World
     /// <summary>Every object of this world that has not been destroyed, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>Objects without a parent, in hierarchy order.</summary>
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>Whether <see cref="Quit"/> was called; the loop stops after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
@@ -93,7 +103,6 @@ public sealed partial class World
     {
         objects.Add(go);
         roots.Add(go);
-        Scenes.AdoptIntoActiveScene(go);
     }
 
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
@@ -105,100 +114,7 @@ public sealed partial class World
         else if (!wasRoot && isRoot) roots.Add(go);
     }
 
-    /// <summary>Creation hooks are held back until the batch ends, so a template's objects all exist first.</summary>
-    internal void BeginBatch() => batchDepth++;
-
-    internal void EndBatch()
-    {
-        if (--batchDepth > 0) return;
-        var pending = batchAwake.ToArray();
-        batchAwake.Clear();
-        foreach (var b in pending)
-            if (!b.IsDestroyed && !b.Awoken && b.GameObject.ActiveInHierarchy) CallAwake(b);
-        foreach (var b in pending)
-            if (b.Awoken && !b.EnabledNotified && b.IsActiveAndEnabled) CallEnable(b);
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        if (c is not Behaviour b) return;
-        if (batchDepth > 0) { batchAwake.Add(b); return; }
-        if (!b.GameObject.ActiveInHierarchy) return;
-        CallAwake(b);
-        if (b.IsActiveAndEnabled) CallEnable(b);
-    }
-
-    internal void OnActiveInHierarchyChanged(GameObject go, bool nowActive)
-    {
-        if (batchDepth > 0) return;
-        // Collect first: hooks may change the hierarchy while we walk it.
-        var affected = new List<Behaviour>();
-        CollectAffected(go.Transform, affected);
-        if (nowActive)
-        {
-            foreach (var b in affected) if (!b.Awoken && !b.IsDestroyed) CallAwake(b);
-            foreach (var b in affected) if (b.Awoken && !b.EnabledNotified && b.IsActiveAndEnabled) CallEnable(b);
-        }
-        else
-        {
-            // Every behaviour that went inactive loses its routines, the object's and those below it alike.
-            foreach (var b in affected) Routines.StopAll(b);
-            foreach (var b in affected) if (b.EnabledNotified) CallDisable(b);
-        }
-    }
-
-    private static void CollectAffected(Transform t, List<Behaviour> into)
-    {
-        foreach (var c in t.GameObject.ComponentList)
-            if (c is Behaviour b && !b.IsDestroyed) into.Add(b);
-        foreach (var child in t.Children)
-        {
-            if (!child.GameObject.ActiveSelf) continue;
-            CollectAffected(child, into);
-        }
-    }
-
-    internal void OnBehaviourEnabledChanged(Behaviour b)
-    {
-        if (!b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
-        if (b.Enabled && !b.EnabledNotified) CallEnable(b);
-        else if (!b.Enabled && b.EnabledNotified) CallDisable(b);
-    }
-
-    private void CallAwake(Behaviour b)
-    {
-        b.Awoken = true;
-        allBehaviours.Add(b);
-        if ((b.Hooks & HookFlags.Update) != 0) updateList.Add(b);
-        if ((b.Hooks & HookFlags.FixedUpdate) != 0) fixedList.Add(b);
-        if ((b.Hooks & HookFlags.LateUpdate) != 0) lateList.Add(b);
-        startQueue.Add(b);
-        try { b.Awake(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
-
-    private static void CallEnable(Behaviour b)
-    {
-        b.EnabledNotified = true;
-        try { b.OnEnable(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
-
-    private static void CallDisable(Behaviour b)
-    {
-        b.EnabledNotified = false;
-        try { b.OnDisable(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
-
-    /// <summary>Only behaviours that had their creation hook hear of their destruction.</summary>
-    private static void CallDestroy(Behaviour b)
-    {
-        if (!b.Awoken) return;
-        try { b.OnDestroy(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
-
+    /// <summary>The first active object named <paramref name="name"/>; a path "Parent/Child" looks below a root. Null when none.</summary>
     public GameObject? FindActive(string name)
     {
         int slash = name.IndexOf('/');
@@ -247,210 +163,4 @@ public sealed partial class World
 
     internal T Instantiate<T>(T template, Transform? parent) where T : EngineObject
         => ObjectCloner.Clone(this, template, parent);
-
-    internal void Destroy(EngineObject? o, float delay)
-    {
-        if (o is null || o.IsDestroyed) return;
-        if (delay > 0f) { delayedDestroys.Add((o, Clock.GameTime + delay)); return; }
-        if (o.DestroyPending) return;
-        if (o is Transform) { Log.Error("A transform cannot be destroyed on its own; destroy its object"); return; }
-        o.DestroyPending = true;
-        destroyQueue.Add(o);
-    }
-
-    /// <summary>Destroys at once, running destruction hooks now. For tools and tests.</summary>
-    public void DestroyImmediate(EngineObject? o)
-    {
-        if (o is null || o.IsDestroyed) return;
-        DestroyNow(o);
-    }
-
-    private void DestroyNow(EngineObject o)
-    {
-        if (o is GameObject go) DestroyGameObject(go);
-        else if (o is Component c) DestroyComponent(c);
-        else DestroyAsset(o);
-    }
-
-    // An asset (texture, text, clip, data asset...) counts as none from now on; Resources and asset
-    // loaders read it afresh on the next load, and the sound device drops what it decoded for a clip.
-    private void DestroyAsset(EngineObject asset)
-    {
-        asset.IsDestroyed = true;
-        asset.ReleaseContents();
-        EngineObject.CountAssetDestroyed();
-        if (asset is AudioClip clip)
-        {
-            try { Audio.Forget(clip); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    internal void RunStartQueue()
-    {
-        if (startQueue.Count == 0) return;
-        // Start hooks may create objects; those start next frame. The two lists swap roles so
-        // behaviours that wait (inactive, disabled) cost no copy each frame.
-        var batch = startQueue;
-        startQueue = startBatch;
-        startBatch = batch;
-        for (int i = 0; i < batch.Count; i++)
-        {
-            var b = batch[i];
-            if (b.IsDestroyed || b.Started) continue;
-            if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
-            b.Started = true;
-            if ((b.Hooks & HookFlags.Start) == 0) continue;
-            try { b.Start(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-        batch.Clear();
-    }
-
-    internal void RunFixedUpdate() => RunList(fixedList, HookFlags.FixedUpdate);
-
-    internal void RunUpdate() => RunList(updateList, HookFlags.Update);
-
-    internal void RunLateUpdate() => RunList(lateList, HookFlags.LateUpdate);
-
-    private static void RunList(List<Behaviour> list, HookFlags hook)
-    {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.Started || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case HookFlags.Update: b.Update(); break;
-                    case HookFlags.FixedUpdate: b.FixedUpdate(); break;
-                    case HookFlags.LateUpdate: b.LateUpdate(); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    internal void RunMainThreadQueue()
-    {
-        // Only what was queued before this point runs now; later posts wait a frame.
-        int n = mainThreadQueue.Count;
-        for (int i = 0; i < n && mainThreadQueue.TryDequeue(out var action); i++)
-        {
-            try { action(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    internal void FlushDestroyed()
-    {
-        if (delayedDestroys.Count > 0)
-        {
-            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                var (target, time) = delayedDestroys[i];
-                if (Clock.GameTime < time) continue;
-                delayedDestroys.RemoveAt(i);
-                Destroy(target, 0f);
-            }
-        }
-        while (destroyQueue.Count > 0)
-        {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in batch)
-            {
-                if (!o.IsDestroyed) DestroyNow(o);
-            }
-        }
-        if (listsDirty) CompactLists();
-    }
-
-    private void DestroyGameObject(GameObject go)
-    {
-        if (go.IsDestroyed) return;
-        bool active = go.ActiveInHierarchy;
-        var all = new List<GameObject>();
-        Collect(go.Transform, all);
-        foreach (var g in all)
-        {
-            Routines.StopAllOn(g);
-            foreach (var c in g.ComponentList)
-                if (c is Behaviour b && b.EnabledNotified && active) CallDisable(b);
-        }
-        foreach (var g in all)
-            foreach (var c in g.ComponentList.ToArray())
-            {
-                if (c is Behaviour b) CallDestroy(b);
-                c.IsDestroyed = true;
-                ComponentDestroyed?.Invoke(c);
-            }
-        go.Transform.DetachFromParentForDestroy();
-        foreach (var g in all)
-        {
-            g.IsDestroyed = true;
-            objects.Remove(g);
-            roots.Remove(g);
-            Scenes.Forget(g);
-            GameObjectDestroyed?.Invoke(g);
-        }
-        listsDirty = true;
-    }
-
-    private static void Collect(Transform t, List<GameObject> into)
-    {
-        into.Add(t.GameObject);
-        foreach (var c in t.Children) Collect(c, into);
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        if (c is Behaviour b)
-        {
-            if (b.EnabledNotified) CallDisable(b);
-            Routines.StopAll(b);
-            CallDestroy(b);
-        }
-        c.IsDestroyed = true;
-        c.GameObject.RemoveComponent(c);
-        ComponentDestroyed?.Invoke(c);
-        listsDirty = true;
-    }
-
-    private void CompactLists()
-    {
-        updateList.RemoveAll(static b => b.IsDestroyed);
-        fixedList.RemoveAll(static b => b.IsDestroyed);
-        lateList.RemoveAll(static b => b.IsDestroyed);
-        allBehaviours.RemoveAll(static b => b.IsDestroyed);
-        listsDirty = false;
-    }
-
-    /// <summary>Raised after a component is destroyed (engine subsystems drop their references).</summary>
-    internal event Action<Component>? ComponentDestroyed;
-
-    /// <summary>Raised after an object is destroyed (the asset loader releases handles bound to it).</summary>
-    public event Action<GameObject>? GameObjectDestroyed;
-
-    internal void BroadcastPause(bool paused)
-    {
-        foreach (var b in allBehaviours.ToArray())
-        {
-            if (b.IsDestroyed) continue;
-            try { b.OnApplicationPause(paused); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    internal void BroadcastQuit()
-    {
-        foreach (var b in allBehaviours.ToArray())
-        {
-            if (b.IsDestroyed) continue;
-            try { b.OnApplicationQuit(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
 }

@@ -14,7 +14,11 @@ public abstract class UIMain : UIBase
         foreach (var button in GameObject.GetComponentsInChildren<Button>(true))
         {
             var clicked = button;
-            clicked.OnClick.AddListener(() => OnButtonClick(clicked));
+            clicked.OnClick.AddListener(() =>
+            {
+                GameAudio.PlayClick();
+                OnButtonClick(clicked);
+            });
         }
     }
 

@@ -41,6 +41,23 @@ public class UIPlay : UIMain
     public Text? BestText;
 
     private PlayProgress? progress;
+    /// <summary>Optional "how to play" button of the start screen; it goes with "btn_Start".</summary>
+    public GameObject? HowToButton;
+
+    /// <summary>Optional effect template played where the player bursts.</summary>
+    public GameObject? BurstEffect;
+
+    /// <summary>Optional full-screen flash shown, fading, when the player bursts.</summary>
+    public Image? BurstFlash;
+
+    /// <summary>Seconds the burst flash takes to fade.</summary>
+    public float BurstFlashSeconds = 0.7f;
+
+    /// <summary>The NPCs warned during this level (each got a marker); the chaser arrows watch them.</summary>
+    public List<NPCBase> WarnedNPCs { get; } = new();
+
+    private float flashLeft;
+    private float flashAlpha = 1f;
 
     private bool registered;
     private bool levelReady;
@@ -84,6 +101,7 @@ public class UIPlay : UIMain
         isFanged = false;
         if (Win) Win.SetActive(false);
         if (Fail) Fail.SetActive(false);
+        WarnedNPCs.Clear();
         SetAll(Close, true);
         Cao.Sprite = GetSprite(ref spriteLv, "img_lv");
         Tiao.Sprite = GetSprite(ref spriteJdt4, "jdt4");
@@ -121,6 +139,7 @@ public class UIPlay : UIMain
         Yaogan.MouseUp = YaoGanUp;
         gameMain.CurrGameState = GameState.Play;
         Progress.Started(Time.GameTime);
+        GameAudio.PlayMusic();
     }
 
     protected override void FixedUpdate()
@@ -243,6 +262,7 @@ public class UIPlay : UIMain
         var p = Define.World2UI(npc.Transform.Position, this) + MarkerOffset;
         copy.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
         npc.Fire = copy.GetComponent<Image>()!;
+        if (!WarnedNPCs.Contains(npc)) WarnedNPCs.Add(npc);
     }
 
     /// <summary>Moves an NPC's marker over it again.</summary>
@@ -275,6 +295,7 @@ public class UIPlay : UIMain
         GameMain.StoreLevel(gameMain.CurrLevel);
         Win.SetActive(true);
         ClearFires();
+        GameAudio.PlayWin();
     }
 
     /// <summary>The level is lost: hide the controls and show the fail screen; the level number stays.</summary>
@@ -285,10 +306,42 @@ public class UIPlay : UIMain
         isOver = true;
         Yaogan.Enabled = false;
         // The burst marks the player before the loss sequence runs; a catch does not.
-        if (FailText) FailText!.Value = gameMain.Player && gameMain.Player.isOver ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
+        bool burst = gameMain.Player && gameMain.Player.isOver;
+        if (FailText) FailText!.Value = burst ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
+        if (burst) ShowBurst(gameMain.Player.Transform.Position);
         ShowResult(false);
         Fail.SetActive(true);
         ClearFires();
+        GameAudio.PlayLose();
+    }
+
+    /// <summary>The burst, seen: the effect where the player stood and a flash over the screen.</summary>
+    public void ShowBurst(Vector3 at)
+    {
+        if (BurstEffect)
+        {
+            // Placed first, then played: a burst emitted on creation would start at the template's spot.
+            var effect = Instantiate(BurstEffect!);
+            effect.Transform.Position = at;
+            foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>()) ps.Play();
+        }
+        if (!BurstFlash) return;
+        if (flashLeft <= 0f) flashAlpha = BurstFlash!.Color.A;
+        flashLeft = BurstFlashSeconds;
+        BurstFlash!.GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (flashLeft <= 0f || !BurstFlash) return;
+        flashLeft -= Time.DeltaTime;
+        float k = BurstFlashSeconds > 0f ? MathUtil.Clamp01(flashLeft / BurstFlashSeconds) : 0f;
+        BurstFlash!.Color = BurstFlash.Color with { A = flashAlpha * k };
+        if (flashLeft <= 0f)
+        {
+            BurstFlash.GameObject.SetActive(false);
+            BurstFlash.Color = BurstFlash.Color with { A = flashAlpha };
+        }
     }
 
     // The player's results live in the key-value store (game/Progress).
@@ -326,7 +379,11 @@ public class UIPlay : UIMain
                 break;
             case "btn_Start":
                 btn.GameObject.SetActive(false);
+                if (HowToButton) HowToButton!.SetActive(false);
                 GameStart(null);
+                break;
+            case "btn_HowTo":
+                UIHowTo.Open();
                 break;
         }
     }

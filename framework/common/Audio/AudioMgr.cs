@@ -28,6 +28,9 @@ public class AudioMgr : Behaviour
 
         /// <summary>Whether the source is sounding.</summary>
         public bool IsPlay => mAS && mAS.IsPlaying;
+
+        /// <summary>Whether a fade-out started by <see cref="Stop"/> is still running.</summary>
+        public bool IsFading => fade is { IsPlaying: true };
     }
 
     /// <summary>Reserved for the current background music; never assigned, so it reads null.</summary>
@@ -103,11 +106,10 @@ public class AudioMgr : Behaviour
         return v;
     }
 
-    /// <summary>Sets the volume of <paramref name="type"/>: playing players take it at once, idle ones when next chosen.</summary>
+    /// <summary>Sets the volume of <paramref name="type"/> (sources clamp it to 0..1; NaN counts as 0): playing players take it at once, idle ones when next chosen.</summary>
     public void SetVoice(AudioType type, float v)
     {
         if (float.IsNaN(v)) v = 0f;
-        v = Math.Clamp(v, 0f, 1f);
         voiceDic[type] = v;
         if (!audioTypeDic.TryGetValue(type, out var players)) return;
         foreach (var p in players)

@@ -30,8 +30,7 @@ public class GoodsGridDragTests
     [Fact]
     public void Dragging_an_item_moves_it_on_the_drag_plane_and_drops_it_on_the_cell_under_the_pointer()
     {
-        var world = new UITestWorld();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var world = new UITestWorld(eventSystem: true);
         var cam = MainCamera();
         var canvas = GameObject.Find("Canvas")!.Transform;
         var from = Cell("From", canvas, new Vector2(-200f, 0f), 1);
@@ -68,8 +67,7 @@ public class GoodsGridDragTests
     [Fact]
     public void A_cell_that_may_not_drag_only_reports_clicks_and_an_empty_cell_reports_nothing()
     {
-        var world = new UITestWorld();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var world = new UITestWorld(eventSystem: true);
         MainCamera();
         var canvas = GameObject.Find("Canvas")!.Transform;
         var locked = Cell("Locked", canvas, Vector2.Zero, 1);
@@ -110,8 +108,7 @@ public class GoodsGridDragTests
     [Fact]
     public void A_ray_along_the_drag_plane_leaves_the_item_in_place_and_a_release_on_the_start_cell_is_a_click_ending_a_drag()
     {
-        var world = new UITestWorld();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var world = new UITestWorld(eventSystem: true);
         MainCamera();
         var canvas = GameObject.Find("Canvas")!.Transform;
         var cell = Cell("Flat", canvas, new Vector2(-200f, 0f), 1);

@@ -1,24 +1,21 @@
+using TovBasic.UI;
 using Engine;
 
 namespace Framework.UI.Tests.Support;
 
 /// <summary>
-/// A fresh headless world with the UI root the manager expects ("Canvas" with a canvas and a
-/// scaler, and its child "Main"), templates read from the test fixtures.
+/// A fresh headless world with the UI root the manager expects (<see cref="UIRoot"/>: "Canvas" with
+/// a canvas and a scaler, its child "Main", an event system when asked), templates read from the test fixtures.
 /// </summary>
 public sealed class UITestWorld
 {
-    public UITestWorld(int width = 1280, int height = 720, bool withCanvas = true, double frameSeconds = 1.0 / 60.0)
+    public UITestWorld(int width = 1280, int height = 720, bool withCanvas = true, double frameSeconds = 1.0 / 60.0, bool eventSystem = false)
     {
         Test = new TestWorld(frameSeconds, width, height);
         Resources.ContentRoot = FixtureRoot;
         if (!withCanvas) return;
-        var canvas = GameObject.CreateUI("Canvas");
-        Canvas = canvas.AddComponent<Canvas>();
-        Scaler = canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<GraphicRaycaster>();
-        Scaler.MatchWidthOrHeight = 0.3f;
-        GameObject.CreateUI("Main", canvas.Transform);
+        Canvas = UIRoot.Create(matchWidthOrHeight: 0.3f, withEventSystem: eventSystem);
+        Scaler = Canvas.GetComponent<CanvasScaler>();
     }
 
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures");

@@ -13,16 +13,7 @@ public sealed class UIPanelWorld
         Test = new TestWorld();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "UI", "Fixtures");
 
-        var canvas = GameObject.CreateUI("Canvas");
-        canvas.Layer = 5;
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<GraphicRaycaster>();
-        var main = GameObject.CreateUI("Main", canvas.Transform).RectTransform!;
-        main.AnchorMin = Vector2.Zero;
-        main.AnchorMax = Vector2.One;
-        main.SizeDelta = Vector2.Zero;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        UIRoot.Create();
 
         // Inactive, so the root's own start-up (scene loads, tuning asset) does not run.
         var rootObject = new GameObject("GameMain");

@@ -1,0 +1,180 @@
+namespace Engine;
+
+// Layout and ordering: fits root canvases to the screen and lists every visible graphic in draw order.
+internal sealed partial class UiSystem
+{
+    /// <summary>A canvas drawn as one sorted block: a root canvas or a nested one with override sorting.</summary>
+    private struct Unit
+    {
+        public Canvas Canvas;
+        public int Order;
+        public int Sequence;
+        public float Scale;
+        public bool Hittable;
+        public bool Clipped;
+        public Rect Clip;
+        public Camera? Camera;
+    }
+
+    /// <summary>Fits root canvases to the screen, brings layouts up to date and orders the visible graphics.</summary>
+    internal void Prepare(World w)
+    {
+        world = w;
+        items.Clear();
+        units.Clear();
+        roots.Clear();
+        if (canvases.Count == 0) return;
+        int screenW = w.Backend.ScreenWidth, screenH = w.Backend.ScreenHeight;
+
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].IsDestroyed) canvases.RemoveAt(i);
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && c.RenderMode != RenderMode.WorldSpace && c.IsRootCanvas && c.RectTransform is not null) roots.Add(c);
+        // Hierarchy order of the roots, so equal sorting orders draw in scene order (each index looked up once).
+        if (roots.Count > 1)
+        {
+            rootOrder.Clear();
+            foreach (var r in roots) rootOrder.Add(w.RootIndex(r.Transform.Root.GameObject));
+            for (int i = 1; i < roots.Count; i++)
+                for (int j = i; j > 0 && rootOrder[j] < rootOrder[j - 1]; j--)
+                {
+                    (roots[j], roots[j - 1]) = (roots[j - 1], roots[j]);
+                    (rootOrder[j], rootOrder[j - 1]) = (rootOrder[j - 1], rootOrder[j]);
+                }
+        }
+
+        foreach (var root in roots)
+        {
+            root.FitToScreen(screenW, screenH);
+            var rt = root.RectTransform!;
+            rt.EnsureLayout();
+            var cam = root.RenderMode == RenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
+            var unit = new Unit { Canvas = root, Order = root.SortingOrder, Sequence = units.Count, Scale = root.ScaleFactor, Hittable = HasRaycaster(root), Camera = cam };
+            units.Add(unit);
+            Discover(rt, unit, root);
+        }
+
+        for (int i = 1; i < units.Count; i++)
+            for (int j = i; j > 0 && Before(units[j], units[j - 1]); j--) (units[j], units[j - 1]) = (units[j - 1], units[j]);
+
+        foreach (var u in units) Emit(u.Canvas.Transform, u, u.Canvas, u.Hittable, u.Clipped, u.Clip, u.Canvas, isUnitRoot: true);
+    }
+
+    private static bool Before(Unit a, Unit b) => a.Order != b.Order ? a.Order < b.Order : a.Sequence < b.Sequence;
+
+    private static bool HasRaycaster(Canvas c)
+    {
+        var list = c.GameObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is GraphicRaycaster r && r.Enabled && !r.IsDestroyed) return true;
+        return false;
+    }
+
+    // Top-down: size fitters and layout groups, then rectangles; finds nested canvases with their own sorting.
+    private void Discover(Transform t, Unit inherited, Canvas unitCanvas)
+    {
+        var go = t.GameObject;
+        var list = go.ComponentList;
+        bool hittable = inherited.Hittable, clipped = inherited.Clipped;
+        var clip = inherited.Clip;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.Apply();
+        if (t is RectTransform rt)
+        {
+            rt.EnsureLayoutWithParentReady();
+            for (int i = 0; i < list.Count; i++)
+            {
+                switch (list[i])
+                {
+                    case LayoutGroup g when g.IsActiveAndEnabled:
+                        g.Apply();
+                        break;
+                    case Canvas c when !ReferenceEquals(c, unitCanvas) && c.Enabled && !c.IsDestroyed:
+                        hittable = HasRaycaster(c) || hittable;
+                        if (c.OverrideSorting)
+                        {
+                            var u = inherited;
+                            u.Canvas = c;
+                            u.Order = c.SortingOrder;
+                            u.Sequence = units.Count;
+                            u.Hittable = hittable;
+                            units.Add(u);
+                            unitCanvas = c;
+                        }
+                        break;
+                }
+            }
+        }
+        var kids = t.Children;
+        if (kids.Count == 0) return;
+        var next = inherited;
+        next.Hittable = hittable;
+        if (HasMask(go, t, ref clip, ref clipped)) { next.Clip = clip; next.Clipped = clipped; }
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i];
+            if (!child.GameObject.ActiveSelf || child.IsDestroyed) continue;
+            Discover(child, next, unitCanvas);
+        }
+    }
+
+    private static bool HasMask(GameObject go, Transform t, ref Rect clip, ref bool clipped)
+    {
+        if (t is not RectTransform rt) return false;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not RectMask2D m || !m.Enabled || m.IsDestroyed) continue;
+            var own = RectTransformUtility.WorldRect(rt);
+            clip = clipped ? Intersect(clip, own) : own;
+            clipped = true;
+            return true;
+        }
+        return false;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0f, 0f) : Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    // Appends the graphics of one sorted block, in hierarchy order; nested blocks are emitted on their own.
+    private void Emit(Transform t, Unit unit, Canvas nearest, bool hittable, bool clipped, Rect clip, Canvas unitCanvas, bool isUnitRoot)
+    {
+        var go = t.GameObject;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Canvas c || c.IsDestroyed) continue;
+            if (!c.Enabled) return;
+            if (!ReferenceEquals(c, unitCanvas) && c.OverrideSorting) return;
+            if (!isUnitRoot) hittable = HasRaycaster(c) || hittable;
+            nearest = c;
+        }
+        float alpha = 1f;
+        bool culled = false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is CanvasRenderer cr && !cr.IsDestroyed) { alpha = cr.Alpha; culled = cr.Cull; }
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            bool maskable = g is not MaskableGraphic mg || mg.Maskable;
+            items.Add(new UiDrawItem
+            {
+                Graphic = g, Canvas = nearest, Scale = unit.Scale, Hittable = hittable, Clipped = clipped && maskable,
+                Clip = clip, SortingOrder = unit.Order, Camera = unit.Camera, Alpha = alpha, Culled = culled,
+            });
+        }
+        var kids = t.Children;
+        if (kids.Count == 0) return;
+        HasMask(go, t, ref clip, ref clipped);
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i];
+            if (!child.GameObject.ActiveSelf || child.IsDestroyed) continue;
+            Emit(child, unit, nearest, hittable, clipped, clip, unitCanvas, isUnitRoot: false);
+        }
+    }
+}

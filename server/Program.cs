@@ -1,0 +1,4 @@
+using PuffServer;
+
+var app = ServerApp.Build(args);
+app.Run();

@@ -1,0 +1,73 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Server.Tests.Support;
+using Xunit;
+
+namespace Server.Tests.Api;
+
+public sealed class ContentEndpointTests : IDisposable
+{
+    private readonly TempDir data = new();
+    private readonly RunningServer server;
+
+    public ContentEndpointTests()
+    {
+        server = new RunningServer("sqlite", data.Path);
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public async Task The_promotion_list_names_pictures_on_this_host_and_each_is_a_png()
+    {
+        using var answer = await server.Client.PostAsync("/Advert/List", new StringContent("{\"PackageName\":\"com.tovbasic.puffpanic\"}", Encoding.UTF8));
+        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        var items = doc.RootElement.GetProperty("list").EnumerateArray().ToArray();
+
+        Assert.True(items.Length >= 3);
+        Assert.Equal(["ClientType", "ImgUrl", "LinkUrl"], items[0].EnumerateObject().Select(p => p.Name));
+        foreach (var url in items.Select(i => i.GetProperty("ImgUrl").GetString()!).Distinct())
+        {
+            Assert.StartsWith(server.BaseUrl + "/Advert/Img/", url);
+            var png = await server.Client.GetByteArrayAsync(url);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"PackageName\":\"some.other.game\"}", 200, 0)]
+    [InlineData("{\"PackageName\":", 400, -1)]
+    public async Task An_unknown_package_gets_an_empty_list_and_a_malformed_request_a_400(string body, int status, int count)
+    {
+        using var answer = await server.Client.PostAsync("/Advert/List", new StringContent(body));
+        Assert.Equal(status, (int)answer.StatusCode);
+        if (count >= 0)
+        {
+            using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+            Assert.Equal(count, doc.RootElement.GetProperty("list").GetArrayLength());
+        }
+    }
+
+    [Theory]
+    [InlineData("/Config/1/1/ADRuleCfg_Android.json", HttpStatusCode.OK)]
+    [InlineData("/Config/1/1/ADRuleCfg_Nothing.json", HttpStatusCode.NotFound)]
+    [InlineData("/Config/1/1/ADRuleCfg_..%2F..%2F..%2FNetByteMap.json", HttpStatusCode.BadRequest)]
+    [InlineData("/Config/x/1/ADRuleCfg_Android.json", HttpStatusCode.NotFound)]
+    [InlineData("/Advert/Img/..%2Fpromotions.json", HttpStatusCode.NotFound)]
+    [InlineData("/Advert/Img/none.png", HttpStatusCode.NotFound)]
+    public async Task Files_are_served_only_by_their_names_inside_the_content_folder(string path, HttpStatusCode expected)
+    {
+        using var answer = await server.Client.GetAsync(path);
+        Assert.Equal(expected, answer.StatusCode);
+        if (expected == HttpStatusCode.OK)
+        {
+            using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+            Assert.True(doc.RootElement.GetProperty("RuleInfo").GetArrayLength() > 0);
+        }
+    }
+}

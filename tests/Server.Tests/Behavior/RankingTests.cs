@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Server.Tests.Support;
+using Xunit;
+
+namespace Server.Tests.Behavior;
+
+public sealed class RankingTests : IDisposable
+{
+    private readonly TempDir data = new();
+
+    public void Dispose() => data.Dispose();
+
+    private static string Report(string machine, string nick, int type, float num) =>
+        $"{{\"KindID\":1,\"Machine\":\"{machine}\",\"NickName\":\"{nick}\",\"RankType\":{type},\"Num\":{num.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}";
+
+    private static string Quest(string machine, int type) => $"{{\"KindID\":1,\"Machine\":\"{machine}\",\"rankType\":{type}}}";
+
+    [Theory]
+    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task The_best_score_per_machine_is_kept_and_listed_highest_first_with_the_askers_own_place(string store)
+    {
+        using var server = new RunningServer(store, data.Path);
+        Assert.Equal(200, (await server.Send("20005", Report("m1", "Ann", 1, 100))).Status);
+        await server.Send("20005", Report("m1", "Ann", 1, 80));
+        await server.Send("20005", Report("m2", "Bo", 1, 300));
+        await server.Send("20005", Report("m3", "Cy", 1, 200.5f));
+        await server.Send("20005", Report("m3", "Cy", 2, 7));
+        await server.Send("20008", "{\"KindID\":1,\"Machine\":\"m3\",\"NickName\":\"Cleo\"}");
+
+        var (status, id, json) = await server.Send("20006", Quest("m3", 1));
+
+        Assert.Equal((200, 20006u), (status, id));
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        var rows = root.GetProperty("list").EnumerateArray()
+            .Select(e => (e.GetProperty("Rank").GetInt32(), e.GetProperty("Machine").GetString(), e.GetProperty("NickName").GetString(), e.GetProperty("Num").GetSingle()))
+            .ToArray();
+        Assert.Equal([(1, "m2", "Bo", 300f), (2, "m3", "Cleo", 200.5f), (3, "m1", "Ann", 100f)], rows);
+        Assert.Equal(2, root.GetProperty("UserRank").GetInt32());
+        Assert.Equal("Cleo", root.GetProperty("UserNickName").GetString());
+        Assert.Equal(200.5f, root.GetProperty("UserNum").GetSingle());
+        Assert.Equal(1, root.GetProperty("RankType").GetInt32());
+        Assert.Equal(["list", "UserRank", "UserNickName", "UserNum", "UserCountryID", "RankType"], root.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task Nickname_and_country_are_held_per_machine_and_the_answer_says_what_is_held(string store)
+    {
+        using var server = new RunningServer(store, data.Path);
+
+        var nick = await server.Send("20008", "{\"KindID\":1,\"Machine\":\"m9\",\"NickName\":\"  Zed\\u0007 the very long name  \"}");
+        var country = await server.Send("20007", "{\"KindID\":1,\"Machine\":\"m9\",\"CountryID\":44}");
+        var list = await server.Send("20006", Quest("m9", 1));
+
+        Assert.Equal((200, 20008u, "{\"KindID\":1,\"Machine\":\"m9\",\"NickName\":\"Zed the very lon\"}"), nick);
+        Assert.Equal((200, 20007u, "{\"KindID\":1,\"Machine\":\"m9\",\"CountryID\":44}"), country);
+        using var doc = JsonDocument.Parse(list.Json);
+        Assert.Equal(0, doc.RootElement.GetProperty("UserRank").GetInt32()); // no score yet
+        Assert.Equal("Zed the very lon", doc.RootElement.GetProperty("UserNickName").GetString());
+        Assert.Equal(44, doc.RootElement.GetProperty("UserCountryID").GetInt32());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task A_long_ranking_lists_the_top_entries_and_still_places_the_last_player(string store)
+    {
+        using var server = new RunningServer(store, data.Path, o => o.ListSize = 5);
+        for (int i = 0; i < 8; i++) await server.Send("20005", Report("p" + i, "n" + i, 1, 10 * i));
+
+        using var doc = JsonDocument.Parse((await server.Send("20006", Quest("p0", 1))).Json);
+
+        Assert.Equal(["p7", "p6", "p5", "p4", "p3"], doc.RootElement.GetProperty("list").EnumerateArray().Select(e => e.GetProperty("Machine").GetString()));
+        Assert.Equal(8, doc.RootElement.GetProperty("UserRank").GetInt32());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task A_restart_keeps_every_score_and_name(string store)
+    {
+        using (var first = new RunningServer(store, data.Path))
+        {
+            for (int i = 0; i < 20; i++) await first.Send("20005", Report("r" + i, "N" + i, 1, i));
+            await first.Send("20008", "{\"KindID\":1,\"Machine\":\"r3\",\"NickName\":\"Kept\"}");
+        }
+        using var second = new RunningServer(store, data.Path, fresh: false);
+
+        using var doc = JsonDocument.Parse((await second.Send("20006", Quest("r3", 1))).Json);
+
+        Assert.Equal(17, doc.RootElement.GetProperty("UserRank").GetInt32());
+        Assert.Equal("Kept", doc.RootElement.GetProperty("UserNickName").GetString());
+        Assert.Equal(10, doc.RootElement.GetProperty("list").GetArrayLength());
+    }
+
+    [PostgresFact]
+    public async Task The_postgres_store_is_reachable_for_this_run()
+    {
+        using var server = new RunningServer("postgres", data.Path);
+        Assert.Equal(200, (await server.Send("20005", Report("pg", "P", 1, 1))).Status);
+        Assert.Contains(server.Log, l => l.Contains("storage: postgres"));
+    }
+}

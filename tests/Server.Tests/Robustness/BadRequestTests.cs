@@ -1,0 +1,95 @@
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Server.Tests.Support;
+using Xunit;
+
+namespace Server.Tests.Robustness;
+
+public sealed class BadRequestTests : IDisposable
+{
+    private readonly TempDir data = new();
+
+    public void Dispose() => data.Dispose();
+
+    public static TheoryData<string, string, int, string> BadRequests => new()
+    {
+        { "99", "{\"KindID\":1,\"Machine\":\"m\",\"rankType\":1}", 404, "unknown message id 99" },
+        { "x'; DROP TABLE scores;--", "{}", 404, "unknown message id" },
+        { "20006", "not json", 400, "not a JSON message" },
+        { "20006", "", 400, "not a JSON message" },
+        { "20005", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\"a\",\"RankType\":9,\"Num\":1}", 400, "rank type 9" },
+        { "20005", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\"a\",\"RankType\":1,\"Num\":\"NaN\"}", 400, "not a JSON message" },
+        { "20008", "{\"KindID\":1,\"Machine\":\"\",\"NickName\":\"a\"}", 400, "machine id" },
+        { "20008", "{\"KindID\":1,\"Machine\":\"m'); DELETE FROM players;--\",\"NickName\":\"a\"}", 400, "printable ASCII" },
+        { "20008", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\" \\u0001 \"}", 400, "nickname is empty" },
+        { "20007", "{\"KindID\":0,\"Machine\":\"m\",\"CountryID\":3}", 400, "kind 0" },
+        { "20006", "{\"KindID\":1,\"Machine\":\"m\",\"rankType\":1,\"pad\":\"" + new string('x', 20000) + "\"}", 413, "over the limit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRequests))]
+    public async Task A_bad_request_gets_a_4xx_and_a_log_line_and_stores_nothing(string urlId, string body, int status, string logged)
+    {
+        using var server = new RunningServer("sqlite", data.Path);
+        await server.Send("20005", "{\"KindID\":1,\"Machine\":\"keep\",\"NickName\":\"K\",\"RankType\":1,\"Num\":5}");
+
+        var answer = await server.Send(Uri.EscapeDataString(urlId), body);
+
+        Assert.Equal(status, answer.Status);
+        Assert.Contains(server.Log, l => l.StartsWith("Warning") && l.Contains(logged));
+        using var doc = JsonDocument.Parse((await server.Send("20006", "{\"KindID\":1,\"Machine\":\"keep\",\"rankType\":1}")).Json);
+        Assert.Equal(["keep"], doc.RootElement.GetProperty("list").EnumerateArray().Select(e => e.GetProperty("Machine").GetString()));
+    }
+
+    [Fact]
+    public async Task A_client_sending_its_body_too_slowly_is_dropped_while_others_are_served()
+    {
+        using var server = new RunningServer("sqlite", data.Path, o => { o.MinBodyBytesPerSecond = 100; o.BodyGraceSeconds = 2; });
+        using var slow = await OpenRaw(server, contentLength: 500);
+        var started = DateTime.UtcNow;
+
+        bool closed = false;
+        for (int i = 0; i < 40 && !closed; i++)
+        {
+            Assert.Equal(200, (await server.Send("20005", "{\"KindID\":1,\"Machine\":\"fast" + i + "\",\"NickName\":\"F\",\"RankType\":1,\"Num\":1}")).Status);
+            try
+            {
+                await slow.GetStream().WriteAsync(new byte[] { (byte)'{' });
+                await Task.Delay(150);
+                closed = slow.Client.Poll(0, SelectMode.SelectRead) && slow.Available == 0;
+            }
+            catch (IOException) { closed = true; }
+        }
+
+        Assert.True(closed, "the slow client was not dropped");
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.5, 6);
+    }
+
+    [Fact]
+    public async Task A_client_that_disconnects_mid_body_is_dropped_with_a_log_line_and_others_are_served()
+    {
+        using var server = new RunningServer("sqlite", data.Path);
+        using (var gone = await OpenRaw(server, contentLength: 300))
+        {
+            await gone.GetStream().WriteAsync(Encoding.ASCII.GetBytes("{\"KindID\":1,"));
+            await Task.Delay(100);
+        }
+
+        var ok = await server.Send("20008", "{\"KindID\":1,\"Machine\":\"after\",\"NickName\":\"A\"}");
+
+        Assert.Equal(200, ok.Status);
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!server.Log.Any(l => l.Contains("dropped mid-body")) && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.Contains(server.Log, l => l.Contains("dropped mid-body"));
+    }
+
+    private static async Task<TcpClient> OpenRaw(RunningServer server, int contentLength)
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(server.Uri.Host, server.Uri.Port);
+        var head = $"POST /GameStatic.asmx/GameStaticData20005 HTTP/1.1\r\nHost: {server.Uri.Authority}\r\nContent-Length: {contentLength}\r\n\r\n";
+        await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes(head));
+        return tcp;
+    }
+}
