@@ -17,12 +17,12 @@ namespace Benchmarks;
 [CategoriesColumn]
 [MemoryDiagnoser]
 [WarmupCount(3)]
-[IterationCount(15)]
+[IterationCount(20)]
 [InvocationCount(Ops)]
 public class StorageListBench
 {
     private const int Size = 1000;
-    private const int Ops = 200;
+    private const int Ops = 400;
 
     private string dir = null!;
     private SLinkList<SInt> list = null!;
@@ -71,7 +71,7 @@ public class StorageListBench
         Directory.Delete(dir, true);
     }
 
-    // Removing and appending work on 1,000 to 1,200 elements; moving on exactly 1,000.
+    // Removing works on 1,400 down to 1,000 elements, appending on 1,000 up to 1,400, moving on 1,000.
     [IterationSetup(Targets = [nameof(RemoveHead), nameof(RowsRemoveHead)])]
     public void FillForRemoving() => Refill(Size + Ops);
 
