@@ -92,6 +92,13 @@ public sealed class AutoPlayer
         if (main is null || !main) return;
         if (hud is null || !hud) hud = EngineObject.FindObjectOfType<UIPlay>();
         if (hud is null) return;
+        if (main.Paused)
+        {
+            // Paused under it (the window lost focus): play on, as a player would.
+            walkHeld = false;
+            if (!TryClick(input, "btn_Resume")) input.PointerHeld = false;
+            return;
+        }
 
         if (main.CurrGameState == GameState.Play)
         {
