@@ -140,6 +140,12 @@ public sealed class AutoPlayer
             waitFrames--;
             return;
         }
+        // A house ad between levels is closed as a player would, once its close button is up.
+        if (TryClick(input, "btn_AdClose"))
+        {
+            waitFrames = StartDelayFrames;
+            return;
+        }
         if (TryClick(input, "btn_Next") || TryClick(input, "btn_Reset") || TryClick(input, "btn_Start"))
         {
             // "Try again" loads the level number; moving it on first plays every level once.

@@ -373,9 +373,15 @@ public class UIPlay : UIMain
         switch (btn.GameObject.Name)
         {
             case "btn_Next":
+                // Between levels, never during play: every third win is followed by an interstitial.
+                if (gameMain.Ads is { } ads) ads.BetweenLevels(LoadCurrentLevel);
+                else LoadCurrentLevel();
+                break;
             case "btn_Reset":
-                SceneLoad? load = null;
-                load = World.Current.Scenes.LoadSceneAsync(gameMain.CurrLevel, _ => LoadAfter(load!));
+                LoadCurrentLevel();
+                break;
+            case "btn_SkipAd":
+                WatchToSkip();
                 break;
             case "btn_Start":
                 btn.GameObject.SetActive(false);
@@ -386,6 +392,30 @@ public class UIPlay : UIMain
                 UIHowTo.Open();
                 break;
         }
+    }
+
+    /// <summary>Loads the scene of the current level; play starts again by itself when it has loaded.</summary>
+    public void LoadCurrentLevel()
+    {
+        SceneLoad? load = null;
+        load = World.Current.Scenes.LoadSceneAsync(gameMain.CurrLevel, _ => LoadAfter(load!));
+    }
+
+    /// <summary>The fail panel's offer: a rewarded ad watched to the end skips the failed level.</summary>
+    public void WatchToSkip()
+    {
+        if (gameMain.Ads is not { } ads) return;
+        ads.WatchToSkip(error =>
+        {
+            if (error is not null)
+            {
+                if (FailText) FailText!.Value = error == "no play complete" ? "Watch it to the end to skip the level." : "No ad right now. Try again later.";
+                return;
+            }
+            gameMain.CurrLevel = gameMain.CurrLevel == GameMain.LevelCount ? 1 : gameMain.CurrLevel + 1;
+            GameMain.StoreLevel(gameMain.CurrLevel);
+            LoadCurrentLevel();
+        });
     }
 
     private void HideJoystick()
