@@ -210,6 +210,13 @@ public sealed class KeyValueStoreTests : IDisposable
         KeyValueStore.Save();
         Assert.Equal(4, CrashCopy(withLog: false)["Level"]);
 
+        // The game's quit saves too.
+        KeyValueStore.SetInt("Level", 6);
+        var game = new TestWorld();
+        game.Step();
+        game.Loop.Shutdown();
+        Assert.Equal(6, CrashCopy(withLog: false)["Level"]);
+
         KeyValueStore.BeginBatch();
         KeyValueStore.SetInt("Level", 5);
         KeyValueStore.Close();
