@@ -373,6 +373,8 @@ public class UIPlay : UIMain
         switch (btn.GameObject.Name)
         {
             case "btn_Next":
+                // One press loads one level: the panel goes while the next level (or an ad before it) comes.
+                Win.SetActive(false);
                 // Between levels, never during play: every third win is followed by an interstitial.
                 if (gameMain.Ads is { } ads) ads.BetweenLevels(LoadCurrentLevel);
                 else LoadCurrentLevel();

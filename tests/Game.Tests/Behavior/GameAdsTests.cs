@@ -78,6 +78,7 @@ public class GameAdsTests
         }
         Assert.True(StepUntilReal(game, () => View() is not null));
         Assert.Equal(ADType.Interstitial, View()!.Kind);
+        Assert.False(game.Hud!.Win.ActiveSelf); // no second press can load the level twice or replay the ad
         Assert.Equal(3, game.World.Scenes.ActiveSceneIndex); // the next level waits for the ad
         Assert.NotEqual(GameState.Play, game.Main.CurrGameState);
         Assert.True(game.StepUntil(() => View()!.CanClose, 3 * 50));
