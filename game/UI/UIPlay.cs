@@ -373,8 +373,6 @@ public class UIPlay : UIMain
         switch (btn.GameObject.Name)
         {
             case "btn_Next":
-                // One press loads one level: the panel goes while the next level (or an ad before it) comes.
-                Win.SetActive(false);
                 // Between levels, never during play: every third win is followed by an interstitial.
                 if (gameMain.Ads is { } ads) ads.BetweenLevels(LoadCurrentLevel);
                 else LoadCurrentLevel();
@@ -399,9 +397,14 @@ public class UIPlay : UIMain
     /// <summary>Loads the scene of the current level; play starts again by itself when it has loaded.</summary>
     public void LoadCurrentLevel()
     {
+        // A second press while the level (or the ad before it) is on its way loads nothing more.
+        if (levelLoad is { IsDone: false }) return;
         SceneLoad? load = null;
         load = World.Current.Scenes.LoadSceneAsync(gameMain.CurrLevel, _ => LoadAfter(load!));
+        levelLoad = load;
     }
+
+    private SceneLoad? levelLoad;
 
     /// <summary>The fail panel's offer: a rewarded ad watched to the end skips the failed level.</summary>
     public void WatchToSkip()
