@@ -21,7 +21,7 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLineParser.Usage);
-            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names) + ", pose:STATE (" + string.Join(", ", CharacterClips.Names) + ")");
+            Console.WriteLine("galleries: " + string.Join(", ", GalleryScenes.Names.Concat(PlayGallery.Names)) + ", pose:STATE (" + string.Join(", ", CharacterClips.Names) + ")");
             return 0;
         }
         return Run(options);
@@ -61,7 +61,7 @@ public static class Program
         AutoPlayer? bot = null;
         if (options.Gallery is { } gallery)
         {
-            if (!GalleryScenes.Build(gallery))
+            if (!PlayGallery.Build(gallery, world) && !GalleryScenes.Build(gallery))
             {
                 Close(world, loop);
                 Console.Error.WriteLine($"PuffPanic: no gallery scene '{gallery}' (try --help)");

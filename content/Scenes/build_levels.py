@@ -47,7 +47,7 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
     cam = [player[0] + CAMERA_OFFSET[0], CAMERA_OFFSET[1], player[1] + CAMERA_OFFSET[2]]
     s.add("Main Camera", tag="MainCamera", position=cam, rotation=[58, 0, 0],
           components=[{"type": "Camera", "fields": {"FieldOfView": 55, "BackgroundColor": "#8FC8F0", "FarClipPlane": 200}},
-                      {"type": "CameraCtrl", "fields": {"IsRun": True}}])
+                      {"type": "CameraCtrl", "fields": {"IsRun": True, "FrameArena": True}}])
     s.add("Ground", position=[0, -0.1, 0], scale=[size[0] + 2, 0.2, size[1] + 2],
           components=cube("Ground", floor))
     root = s.add("Wall", position=[0, 0, 0])
@@ -117,7 +117,8 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
 
 
 HINT = ("Drag anywhere (or arrow keys / WASD) to walk. Stand still to fill the gauge and let the gas out.\n"
-        "Empty the gas bar to win - but anyone who smells you and sees you will chase you!")
+        "Empty the gas bar to win - but anyone who smells you and sees you will chase you!\n"
+        "Esc: pause, how to play, quit.")
 
 # Level 1: a sheltered room to stand in; the big release reaches the guard behind its wall
 # (who falls, but cannot see you; it stands off the player's line so it falls across the view), two walkers far away.

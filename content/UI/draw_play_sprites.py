@@ -110,6 +110,39 @@ def marker(s):
     return sprite(s, s, fn)
 
 
+def marker_ring(s):
+    """The marker's outline and a faint "!" on top of the filling marker, so it reads whole while it fills."""
+    def fn(x, y):
+        d = circle(x, y, s / 2, s / 2, s / 2 - 2)
+        col = (1, 1, 1, 0.22 * cov(d))
+        col = over(col, (1, 1, 1, cov(abs(d + 2) - 2) * cov(d)))
+        bar_d = rbox(x - (s / 2 - 5), y - s * 0.2, 10, s * 0.4, 5)
+        dot_d = circle(x, y, s / 2, s * 0.76, 5.5)
+        return over(col, (1, 1, 1, 0.55 * cov(min(bar_d, dot_d))))
+    return sprite(s, s, fn)
+
+
+def arrow(s, turn=0.0):
+    """A red arrow with a white edge: where an off-screen chaser is. It points right (+x), turned
+    `turn` degrees anticlockwise (image y runs downwards, so the turn goes against it)."""
+    red = hexc("#E8241C")
+    def rot(p):
+        t = math.radians(turn)
+        x, y = p[0] - s / 2, p[1] - s / 2
+        return (s / 2 + x * math.cos(t) + y * math.sin(t), s / 2 - x * math.sin(t) + y * math.cos(t))
+    a, b, c = rot((s * 0.92, s / 2)), rot((s * 0.14, s * 0.12)), rot((s * 0.14, s * 0.88))
+    def fn(x, y):
+        edge = min(seg(x, y, a, b), seg(x, y, b, c), seg(x, y, c, a))
+        def side(p, q):
+            return (q[0] - p[0]) * (y - p[1]) - (q[1] - p[1]) * (x - p[0])
+        s1, s2, s3 = side(a, b), side(b, c), side(c, a)
+        inside = (s1 >= 0 and s2 >= 0 and s3 >= 0) or (s1 <= 0 and s2 <= 0 and s3 <= 0)
+        d = -edge if inside else edge
+        col = (red[0], red[1], red[2], cov(d))
+        return over(col, (1, 1, 1, cov(abs(d + 2.5) - 2.5) * cov(d)))
+    return sprite(s, s, fn)
+
+
 def disc(s, fill, ring, ring_w):
     def fn(x, y):
         d = circle(x, y, s / 2, s / 2, s / 2 - 1)
@@ -169,6 +202,9 @@ SPRITES = {
     "img_panel": panel(640, 380, hexc("#2A3050", 0.92), hexc("#FFFFFF")),
     "img_face": face(64, False),
     "img_face_strained": face(64, True),
+    "img_fire_ring": marker_ring(64),
+    "img_arrow": arrow(64),
+    "img_arrow_diag": arrow(64, 45),
 }
 
 

@@ -1,15 +1,47 @@
-/// <summary>Keeps the main camera at a fixed offset from the player and plays the end-of-level shot.</summary>
+/// <summary>
+/// Keeps the main camera at a fixed offset from the player and plays the end-of-level shot.
+/// With <see cref="FrameArena"/> the follow is framed by the level's "Ground": an arena narrower
+/// than the view stays centred (no sky beside it), a wider one is not left at its sides, and the
+/// far edge of the arena is kept below the HUD band while the player stays well in view.
+/// </summary>
 public class CameraCtrl : Behaviour
 {
     public bool IsRun;
     public Vector3 dis;
     public Vector3 dir;
 
+    /// <summary>Frame the follow by the arena (the object named "Ground").</summary>
+    public bool FrameArena;
+
+    /// <summary>Part of the screen height, from the top, that the HUD covers.</summary>
+    public float HudBand = 0.17f;
+
+    /// <summary>Lowest the player may be pushed on screen (part of the height from the bottom) to show the far edge.</summary>
+    public float PlayerLowest = 0.3f;
+
+    /// <summary>Ground shown beyond the arena's side edges, in world units.</summary>
+    public float SideMargin = 0.6f;
+
+    private Camera? cam;
+    private bool hasArena;
+    private Vector3 arenaMin, arenaMax;
+
     protected override void Start()
     {
         var main = GameMain.Ins;
         dir = main.LevelConfig.CameraDirection;
         if (IsRun && main.Player) dis = Transform.Position - main.Player.Transform.Position;
+        cam = GetComponent<Camera>();
+        var ground = GameObject.Find("Ground");
+        if (FrameArena && ground is not null)
+        {
+            var half = ground.Transform.LossyScale * 0.5f;
+            var c = ground.Transform.Position;
+            arenaMin = new Vector3(c.X - half.X, 0f, c.Z - half.Z);
+            arenaMax = new Vector3(c.X + half.X, 0f, c.Z + half.Z);
+            hasArena = true;
+        }
+        if (IsRun && main.Player) LateUpdate();
     }
 
     // Late, so the follow sees where the player stands after this frame's physics.
@@ -17,7 +49,47 @@ public class CameraCtrl : Behaviour
     {
         if (!IsRun) return;
         var player = GameMain.Ins.Player;
-        if (player) Transform.Position = player.Transform.Position + dis;
+        if (!player) return;
+        var p = player.Transform.Position;
+        Transform.Position = p + dis;
+        if (hasArena && cam) Frame(p);
+    }
+
+    private void Frame(Vector3 player)
+    {
+        var pos = Transform.Position;
+        // Sideways: the visible half-width on the ground at the player's distance.
+        float distance = dis.Length();
+        float halfWidth = distance * MathF.Tan(cam!.FieldOfView * 0.5f * MathUtil.Deg2Rad) * cam.Aspect;
+        float centre = (arenaMin.X + arenaMax.X) * 0.5f;
+        float roomX = (arenaMax.X - arenaMin.X) * 0.5f + SideMargin - halfWidth;
+        float offX = player.X + dis.X - centre;
+        pos.X = centre + (roomX <= 0f ? 0f : Math.Clamp(offX, -roomX, roomX));
+
+        // Forward: move the camera on (never back) until the far edge sits under the HUD band,
+        // but not so far that the player drops below PlayerLowest.
+        float h = cam.PixelHeight;
+        var far = new Vector3(pos.X, 0f, arenaMax.Z);
+        if (ScreenY(pos, far) > h * (1f - HudBand))
+        {
+            float lo = pos.Z, hi = pos.Z + (arenaMax.Z - arenaMin.Z);
+            for (int i = 0; i < 14; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                var at = pos with { Z = mid };
+                if (ScreenY(at, far) > h * (1f - HudBand) && ScreenY(at, player) > h * PlayerLowest) lo = mid;
+                else hi = mid;
+            }
+            pos.Z = lo;
+        }
+        Transform.Position = pos;
+    }
+
+    private float ScreenY(Vector3 cameraAt, Vector3 world)
+    {
+        Transform.Position = cameraAt;
+        var s = cam!.WorldToScreenPoint(world);
+        return s.Z <= 0f ? float.MaxValue : s.Y;
     }
 
     /// <summary>Over 2 s, moves the camera to the player plus the end-shot offset and turns it.</summary>

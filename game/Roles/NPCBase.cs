@@ -92,13 +92,20 @@ public partial class NPCBase : RoleBase
         npc.StateMachine.GoState(RoleState.Win);
     }
 
-    /// <summary>Redness r tints the body (1, 1 − r, 1 − r).</summary>
+    /// <summary>Redness r tints the body (1, 1 − r, 1 − r) and makes it glow red, so alarm red stays red inside the green gas cloud.</summary>
     internal static void Tint(SkinnedMeshRenderer[] renderers, float r)
     {
         var color = new Color(1f, 1f - r, 1f - r, 1f);
+        var glow = new Color(AlarmGlow * r, 0f, 0f, 1f);
         foreach (var smr in renderers)
-            if (smr != null) smr.Material.Color = color;
+        {
+            if (smr == null) continue;
+            smr.Material.Color = color;
+            smr.Material.Emission = glow;
+        }
     }
+
+    private const float AlarmGlow = 0.55f;
 
     /// <summary>Builds the state of <paramref name="id"/> with this NPC's standard arguments.</summary>
     protected virtual StateBase? CreateState(RoleState id)

@@ -28,6 +28,9 @@ public class GameMain : Behaviour
     public UIMgr UIMgr = null!;
     public Vector3 up = Vector3.UnitY * 1.5f;
 
+    /// <summary>True while the pause panel holds the game (time stands still, the joystick ignores the pointer).</summary>
+    public bool Paused;
+
     private int sightMask;
 
     protected override void Awake()

@@ -1,4 +1,4 @@
-/// <summary>A small hall panel: its button named "Button" opens the play HUD and closes the hall.</summary>
+/// <summary>A small hall panel: its button named "Button" opens the play HUD and closes the hall; "btn_HowTo" shows how to play.</summary>
 public class UIHall : UIMain
 {
     public GameObject? Button;
@@ -10,6 +10,11 @@ public class UIHall : UIMain
 
     public override void OnButtonClick(Button btn)
     {
+        if (btn.GameObject.Name == "btn_HowTo")
+        {
+            UIHowTo.Open();
+            return;
+        }
         if (btn.GameObject.Name != "Button") return;
         if (gameMain is null || gameMain.UIMgr is null)
         {

@@ -37,6 +37,24 @@ public class UIPlay : UIMain
     /// <summary>Optional line of the fail screen that says how the level was lost.</summary>
     public Text? FailText;
 
+    /// <summary>Optional "how to play" button of the start screen; it goes with "btn_Start".</summary>
+    public GameObject? HowToButton;
+
+    /// <summary>Optional effect template played where the player bursts.</summary>
+    public GameObject? BurstEffect;
+
+    /// <summary>Optional full-screen flash shown, fading, when the player bursts.</summary>
+    public Image? BurstFlash;
+
+    /// <summary>Seconds the burst flash takes to fade.</summary>
+    public float BurstFlashSeconds = 0.7f;
+
+    /// <summary>The NPCs warned during this level (each got a marker); the chaser arrows watch them.</summary>
+    public List<NPCBase> WarnedNPCs { get; } = new();
+
+    private float flashLeft;
+    private float flashAlpha = 1f;
+
     private bool registered;
     private bool levelReady;
     private Sprite? spriteLv, spriteJianbian, spriteJdt3, spriteJdt4;
@@ -79,6 +97,7 @@ public class UIPlay : UIMain
         isFanged = false;
         if (Win) Win.SetActive(false);
         if (Fail) Fail.SetActive(false);
+        WarnedNPCs.Clear();
         SetAll(Close, true);
         Cao.Sprite = GetSprite(ref spriteLv, "img_lv");
         Tiao.Sprite = GetSprite(ref spriteJdt4, "jdt4");
@@ -237,6 +256,7 @@ public class UIPlay : UIMain
         var p = Define.World2UI(npc.Transform.Position, this) + MarkerOffset;
         copy.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
         npc.Fire = copy.GetComponent<Image>()!;
+        if (!WarnedNPCs.Contains(npc)) WarnedNPCs.Add(npc);
     }
 
     /// <summary>Moves an NPC's marker over it again.</summary>
@@ -279,10 +299,41 @@ public class UIPlay : UIMain
         isOver = true;
         Yaogan.Enabled = false;
         // The burst marks the player before the loss sequence runs; a catch does not.
-        if (FailText) FailText!.Value = gameMain.Player && gameMain.Player.isOver ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
+        bool burst = gameMain.Player && gameMain.Player.isOver;
+        if (FailText) FailText!.Value = burst ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
+        if (burst) ShowBurst(gameMain.Player.Transform.Position);
         Fail.SetActive(true);
         ClearFires();
         GameAudio.PlayLose();
+    }
+
+    /// <summary>The burst, seen: the effect where the player stood and a flash over the screen.</summary>
+    public void ShowBurst(Vector3 at)
+    {
+        if (BurstEffect)
+        {
+            // Placed first, then played: a burst emitted on creation would start at the template's spot.
+            var effect = Instantiate(BurstEffect!);
+            effect.Transform.Position = at;
+            foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>()) ps.Play();
+        }
+        if (!BurstFlash) return;
+        if (flashLeft <= 0f) flashAlpha = BurstFlash!.Color.A;
+        flashLeft = BurstFlashSeconds;
+        BurstFlash!.GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (flashLeft <= 0f || !BurstFlash) return;
+        flashLeft -= Time.DeltaTime;
+        float k = BurstFlashSeconds > 0f ? MathUtil.Clamp01(flashLeft / BurstFlashSeconds) : 0f;
+        BurstFlash!.Color = BurstFlash.Color with { A = flashAlpha * k };
+        if (flashLeft <= 0f)
+        {
+            BurstFlash.GameObject.SetActive(false);
+            BurstFlash.Color = BurstFlash.Color with { A = flashAlpha };
+        }
     }
 
     /// <summary>Hides every marker (they stay with their NPCs).</summary>
@@ -311,7 +362,11 @@ public class UIPlay : UIMain
                 break;
             case "btn_Start":
                 btn.GameObject.SetActive(false);
+                if (HowToButton) HowToButton!.SetActive(false);
                 GameStart(null);
+                break;
+            case "btn_HowTo":
+                UIHowTo.Open();
                 break;
         }
     }

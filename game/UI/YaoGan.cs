@@ -19,6 +19,8 @@ public class YaoGan : Behaviour
     public Vector2 parentPostion;
 
     private bool keysHeld;
+    // A release or drag counts only for a press this joystick saw (not one made on a panel above it).
+    private bool pointerSeen;
 
     protected override void Start()
     {
@@ -37,21 +39,35 @@ public class YaoGan : Behaviour
         {
             // A key let go outside play is never reported; the next key press in play is a fresh press.
             keysHeld = false;
+            pointerSeen = false;
+            return;
+        }
+        if (main.Paused)
+        {
+            // Held when the game paused: let go, so the player stands still under the pause panel.
+            if (pointerSeen || keysHeld) Release();
+            pointerSeen = false;
+            keysHeld = false;
             return;
         }
 
         if (Input.PointerDown) PressAt(Input.PointerPosition);
-        else if (Input.PointerHeld) DragTo(Input.PointerPosition);
-        else if (Input.PointerUp) Release();
+        else if (Input.PointerHeld) { if (pointerSeen) DragTo(Input.PointerPosition); }
+        else if (Input.PointerUp) { if (pointerSeen) Release(); pointerSeen = false; }
         else UpdateKeys();
     }
 
-    protected override void OnDisable() => keysHeld = false;
+    protected override void OnDisable()
+    {
+        keysHeld = false;
+        pointerSeen = false;
+    }
 
     private void PressAt(Vector2 screen)
     {
         if (!ToCanvas(screen, out var q)) return;
         keysHeld = false;
+        pointerSeen = true;
         parentPostion = q;
         var p = new Vector3(q.X, q.Y, 0f);
         Parent.LocalPosition = p;

@@ -35,13 +35,23 @@ public class ProgramTests
     [InlineData("pose:Fall_Down")]
     [InlineData("scene:Scenes/Level1")]
     [InlineData("scene:Scenes/Level5")]
+    [InlineData("pause")]
+    [InlineData("howto")]
+    [InlineData("chaser")]
+    [InlineData("burst")]
     public void EveryGallerySceneBuildsAndRunsWithoutAnError(string name)
     {
         var errors = new List<string>();
         void OnLog(string m, string s, Engine.LogLevel l) { if (l is Engine.LogLevel.Error or Engine.LogLevel.Exception) lock (errors) errors.Add(m); }
         Engine.Log.MessageLoggedThreaded += OnLog;
-        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "60", "--gallery", name })); }
-        finally { Engine.Log.MessageLoggedThreaded -= OnLog; }
+        var dir = Path.Combine(Path.GetTempPath(), "puff-gallery-" + Guid.NewGuid().ToString("N"));
+        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--gallery", name, "--data-dir", dir })); }
+        finally
+        {
+            Engine.Log.MessageLoggedThreaded -= OnLog;
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
         lock (errors) Assert.Empty(errors);
         Assert.NotNull(Engine.Camera.Main);
         Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());

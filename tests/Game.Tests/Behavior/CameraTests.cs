@@ -37,3 +37,44 @@ public class CameraTests
         Assert.NotEqual(rotation, cam.Transform.Rotation);
     }
 }
+
+public class CameraFramingTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_level_camera_centres_the_arena_and_keeps_its_far_edge_under_the_HUD_near_it(int level)
+    {
+        using var game = new GameHarness(level).Start();
+        var cam = Camera.Main!;
+        var ctrl = cam.GetComponent<CameraCtrl>()!;
+        var ground = GameObject.Find("Ground")!.Transform;
+        float w = cam.PixelWidth, h = cam.PixelHeight;
+        var player = game.Main.Player;
+
+        // Narrower than the view: no sky beside it, wherever the player stands across it.
+        foreach (float x in new[] { -6f, 0f, 6f })
+        {
+            var at = new Vector3(ground.Position.X + x, 0f, player.Transform.Position.Z);
+            player.Transform.Position = at;
+            player.GetComponent<Rigidbody>()!.Position = at;
+            game.Step(2);
+            var centre = cam.WorldToScreenPoint(ground.Position);
+            Assert.True(MathF.Abs(centre.X - w / 2) < 0.02f * w, $"level {level}: arena centre drawn at x {centre.X} of {w}");
+            var p = cam.WorldToScreenPoint(player.Transform.Position);
+            Assert.True(p.Y > h * ctrl.PlayerLowest - 1f && p.Y < h * (1f - ctrl.HudBand), $"level {level}: player drawn at y {p.Y} of {h}");
+        }
+
+        // Near the far edge, that edge is drawn under the HUD band, not behind it.
+        float farZ = ground.Position.Z + ground.LocalScale.Z / 2;
+        var near = new Vector3(ground.Position.X, 0f, farZ - 6f);
+        player.Transform.Position = near;
+        player.GetComponent<Rigidbody>()!.Position = near;
+        game.Step(2);
+        var edge = cam.WorldToScreenPoint(new Vector3(ground.Position.X, 0f, farZ));
+        Assert.True(edge.Y <= h * (1f - ctrl.HudBand) + 1f, $"level {level}: far edge drawn at y {edge.Y}, under the HUD from {h * (1f - ctrl.HudBand)}");
+    }
+}

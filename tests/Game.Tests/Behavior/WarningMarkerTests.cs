@@ -36,10 +36,17 @@ public class WarningMarkerTests
         Post(EventKey.WARNINGPOS, npc, marker);
         expected = Define.World2UI(npc.Transform.Position, hud) + offset;
         Assert.Equal(expected.X, marker.Transform.LocalPosition.X, 2);
-        Assert.Single(hud.FireParent.GameObject.GetComponentsInChildren<Image>(true));
+        Assert.Equal(1, hud.FireParent.Transform.ChildCount);
 
+        // Filling, the marker shows its whole outline on top; empty or cleared, nothing at all.
+        var ring = marker.Transform.Find("Ring")!.GetComponent<Image>()!;
+        marker.FillAmount = 0.3f;
+        game.Step();
+        Assert.True(ring.Enabled);
         game.Main.GameOver();
+        game.Step();
         Assert.False(marker.Enabled);
+        Assert.False(ring.Enabled);
         Assert.True(hud.Fail.ActiveSelf);
     }
 }

@@ -1,0 +1,104 @@
+namespace Game.Tests.Behavior;
+
+public class PauseTests
+{
+    private static void PressKey(GameHarness game, Key key)
+    {
+        game.Input[key] = true;
+        game.Step();
+        game.Input[key] = false;
+        game.Step();
+    }
+
+    private static TovBasic.UI.UIBase? Open(GameHarness game, string path) =>
+        game.Main.UIMgr.GetUIByPath(path) is { } ui && ui.GameObject.ActiveInHierarchy ? ui : null;
+
+    public static TheoryData<string> Pausers => new() { "escape", "focus loss" };
+
+    [Theory]
+    [MemberData(nameof(Pausers))]
+    public void Esc_or_focus_loss_stops_time_until_Resume_and_play_goes_on_after(string how)
+    {
+        using var game = new GameHarness().StartPlaying();
+        var hud = game.Hud!;
+        game.Step(10);
+        if (how == "escape") PressKey(game, Key.Escape);
+        else
+        {
+            game.Backend.Focused = false;
+            game.Step(2);
+            game.Backend.Focused = true;
+            game.Step();
+        }
+
+        Assert.NotNull(Open(game, UIPause.Path));
+        Assert.True(game.Main.Paused);
+        long steps = game.World.Clock.FixedStepCount;
+        float gas = hud.currFart, gauge = hud.Cao.FillAmount;
+        var at = game.Main.Player.Transform.Position;
+        // A drag under the pause panel moves nobody.
+        game.Input.PointerPosition = new Vector2(200f, 200f);
+        game.Input.PointerHeld = true;
+        game.Step(5);
+        game.Input.PointerPosition = new Vector2(300f, 200f);
+        game.Step(30);
+        game.Input.PointerHeld = false;
+        game.Step();
+        Assert.Equal(steps, game.World.Clock.FixedStepCount);
+        Assert.Equal(gas, hud.currFart);
+        Assert.Equal(gauge, hud.Cao.FillAmount);
+        Assert.Equal(at, game.Main.Player.Transform.Position);
+        Assert.NotEqual(RoleState.Move, game.Main.Player.StateMachine.StateId);
+
+        game.Click("btn_Resume");
+        game.Step(10);
+
+        Assert.Null(Open(game, UIPause.Path));
+        Assert.False(game.Main.Paused);
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+        Assert.True(game.World.Clock.FixedStepCount > steps);
+        Assert.NotEqual(gas, hud.currFart);
+        Assert.Equal(RoleState.Stand, game.Main.Player.StateMachine.StateId);
+        Assert.Equal(GameState.Play, game.Main.CurrGameState);
+    }
+
+    [Fact]
+    public void Esc_closes_the_top_panel_first_how_to_play_then_the_pause()
+    {
+        using var game = new GameHarness().StartPlaying();
+        PressKey(game, Key.Escape);
+        game.Click("btn_HowTo");
+        Assert.NotNull(Open(game, UIHowTo.Path));
+
+        PressKey(game, Key.Escape);
+        Assert.Null(Open(game, UIHowTo.Path));
+        Assert.NotNull(Open(game, UIPause.Path));
+        Assert.Equal(0f, game.World.Clock.TimeScale);
+
+        PressKey(game, Key.Escape);
+        Assert.Null(Open(game, UIPause.Path));
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Quit_on_the_pause_panel_ends_the_game()
+    {
+        using var game = new GameHarness().StartPlaying();
+        PressKey(game, Key.Escape);
+
+        game.Click("btn_Quit");
+
+        Assert.True(game.World.QuitRequested);
+    }
+
+    [Fact]
+    public void Focus_loss_outside_play_opens_nothing()
+    {
+        using var game = new GameHarness().Start();
+        game.Backend.Focused = false;
+        game.Step(3);
+
+        Assert.Null(Open(game, UIPause.Path));
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+    }
+}

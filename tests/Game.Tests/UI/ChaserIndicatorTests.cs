@@ -1,0 +1,65 @@
+namespace Game.Tests.UI;
+
+public class ChaserIndicatorTests
+{
+    private static void Put(Component role, Vector3 at)
+    {
+        role.Transform.Position = at;
+        role.GetComponent<Rigidbody>()!.Position = at;
+    }
+
+    // Level 5 from its near edge: a clear view up the square, whose far end is out of view.
+    private static (GameHarness game, NPCBase npc, ChaserIndicator arrows) Chased(Vector3 npcAt, bool chasing)
+    {
+        var game = new GameHarness(5).StartPlaying();
+        var player = game.Main.Player;
+        Put(player, new Vector3(-2f, 0f, -10f));
+        var npc = EngineObject.FindObjectsOfType<NPCBase>().First(n => n is Pass);
+        npc.Path = null;
+        Put(npc, npcAt);
+        game.Step(2);
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("npc", npc);
+        game.Hud!.NPCWarrningAdd(args);
+        npc.colorR = 1f;
+        player.StateMachine.GoState(RoleState.Fart);
+        if (chasing) npc.StateMachine.GoState(RoleState.Find);
+        game.Step();
+        return (game, npc, game.Hud.GetComponent<ChaserIndicator>()!);
+    }
+
+    [Fact]
+    public void A_chaser_out_of_view_gets_an_arrow_at_the_screen_edge_pointing_at_it()
+    {
+        var (game, npc, arrows) = Chased(new Vector3(-2f, 0f, 12f), chasing: true);
+        using var _ = game;
+        Assert.Equal(RoleState.Find, npc.StateMachine.StateId);
+        Assert.Equal(1, arrows.Shown);
+
+        var arrow = GameObject.Find("ChaserArrow")!.RectTransform!;
+        var corners = new Vector3[4];
+        arrow.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        // The way the arrow points: its quarter turn, plus 45 degrees for the diagonal sprite.
+        var q = arrow.LocalRotation;
+        float points = 2f * MathF.Atan2(q.Z, q.W) + (arrow.GetComponent<Image>()!.Sprite!.Name == "img_arrow_diag" ? MathF.PI / 4f : 0f);
+        var cam = Camera.Main!;
+        var towards = cam.WorldToScreenPoint(npc.Transform.Position) - cam.WorldToScreenPoint(game.Main.Player.Transform.Position);
+        float dot = Vector2.Dot(new Vector2(MathF.Cos(points), MathF.Sin(points)), Vector2.Normalize(new Vector2(towards.X, towards.Y)));
+        Assert.True(dot > MathF.Cos(MathF.PI / 8f) - 1e-3f, $"the arrow points {points} rad, the chaser is {towards} away");
+        var screen = RectTransformUtility.WorldToScreenPoint(null, centre);
+        Assert.True(screen.Y > game.Backend.ScreenHeight * 0.7f && screen.Y < game.Backend.ScreenHeight, $"arrow at {screen}: not at the top edge");
+    }
+
+    [Theory]
+    [InlineData(-2f, -6f, true)]   // chasing, but in plain view: its own marker shows it
+    [InlineData(-2f, 12f, false)]  // out of view, but not chasing
+    public void No_arrow_for_a_chaser_in_view_or_an_NPC_that_does_not_chase(float x, float z, bool chasing)
+    {
+        var (game, _, arrows) = Chased(new Vector3(x, 0f, z), chasing);
+        using var _g = game;
+
+        Assert.Equal(0, arrows.Shown);
+        Assert.True(GameObject.Find("ChaserArrow") is null);
+    }
+}
