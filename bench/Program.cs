@@ -8,6 +8,7 @@ public static class Program
     {
         // Whole-run throughput figures are not a fit for BenchmarkDotNet's repeated invocations.
         if (args.Length > 0 && args[0] == "logfile") return Spine.LogFileThroughput.Run(args);
+        if (args.Length > 0 && args[0] == "fuzz") return Net.NetFuzz.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
