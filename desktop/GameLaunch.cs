@@ -32,6 +32,7 @@ public static class GameLaunch
         if (options.LogFile is { } file && XDebug.StartWriteOut(file) is null)
             return $"--log-file '{file}' cannot be opened";
         if (options.Level is { } level) KeyValueStore.SetInt("Level", level);
+        if (options.Nickname is { } nick) GameRanking.NicknameOverride = nick;
         return null;
     }
 
