@@ -10,7 +10,7 @@ namespace Benchmarks.Net;
 /// Mutation fuzzing of both ends of the message channel: answers through the client's answer path
 /// (byte tables, id routing, the ranking client's JSON handlers) and request bodies through the
 /// server's decoder. A crash is an exception that escapes; a hang is one input taking over a second.
-/// Run: <c>dotnet run -c Release -- fuzz [inputs per target]</c>.
+/// Run: <c>dotnet run -c Release -- netfuzz [inputs per target]</c>.
 /// </summary>
 public static class NetFuzz
 {

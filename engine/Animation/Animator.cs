@@ -29,6 +29,7 @@ public sealed class Animator : Behaviour
     /// <summary>Replaces the known states (null: every character state).</summary>
     public void SetStates(params string[]? names) => states = names;
 
+    /// <summary>The state playing now (the default state until another is played).</summary>
     public string CurrentStateName => current ??= defaultState;
 
     /// <summary>Time in the current state in cycles of its clip: 0.5 is halfway, 2.0 two loops done.</summary>
@@ -45,11 +46,13 @@ public sealed class Animator : Behaviour
     /// <summary>Weight of the current state, 0 at the start of a cross-fade to 1 when done.</summary>
     public float BlendWeight => previous is null || fadeDuration <= 0f ? 1f : MathUtil.Clamp01(fadeTime / fadeDuration);
 
+    /// <summary>Whether a cross-fade is still blending from the previous state.</summary>
     public bool IsInTransition => previous is not null;
 
     /// <summary>Playback rate; 0 holds the pose.</summary>
     public float Speed { get => speed; set => speed = value; }
 
+    /// <summary>Whether <paramref name="stateName"/> is one of the states this animator knows.</summary>
     public bool HasState(string stateName)
     {
         if (string.IsNullOrEmpty(stateName)) return false;
@@ -87,23 +90,31 @@ public sealed class Animator : Behaviour
         fadeDuration = seconds;
     }
 
+    /// <summary>Stores a float parameter.</summary>
     public void SetFloat(string name, float value) => floats[name] = value;
 
+    /// <summary>A float parameter, or 0 if it was never set.</summary>
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
 
+    /// <summary>Stores an integer parameter.</summary>
     public void SetInteger(string name, int value) => integers[name] = value;
 
+    /// <summary>An integer parameter, or 0 if it was never set.</summary>
     public int GetInteger(string name) => integers.TryGetValue(name, out var v) ? v : 0;
 
+    /// <summary>Stores a bool parameter.</summary>
     public void SetBool(string name, bool value) => bools[name] = value;
 
+    /// <summary>A bool parameter, or false if it was never set.</summary>
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 
     /// <summary>Raises a trigger; it stays set until read with <see cref="ConsumeTrigger"/> or reset.</summary>
     public void SetTrigger(string name) => triggers.Add(name);
 
+    /// <summary>Clears a trigger without consuming it.</summary>
     public void ResetTrigger(string name) => triggers.Remove(name);
 
+    /// <summary>Whether a trigger is raised and not yet consumed.</summary>
     public bool IsTriggerSet(string name) => triggers.Contains(name);
 
     /// <summary>True once per raised trigger.</summary>
@@ -120,6 +131,7 @@ public sealed class Animator : Behaviour
         if (fadeTime >= fadeDuration) previous = null;
     }
 
+    /// <inheritdoc/>
     protected internal override void Update() => Advance(Time.DeltaTime);
 
     private bool Known(string stateName)

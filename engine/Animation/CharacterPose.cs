@@ -8,15 +8,21 @@ public struct CharacterPose
 {
     /// <summary>Hips up or down from standing, in body heights (bobbing, crouching).</summary>
     public float HipsLift;
+    /// <summary>Bend of the spine: forward, to the side, turned.</summary>
     public float SpinePitch, SpineRoll, SpineYaw;
+    /// <summary>Tilt of the head: nod forward, turn, lean to the side.</summary>
     public float HeadPitch, HeadYaw, HeadRoll;
+    /// <summary>Left arm: swing forward and lift out at the shoulder, bend at the elbow.</summary>
     public float LeftShoulderPitch, LeftShoulderRoll, LeftElbow;
+    /// <summary>Right arm: swing forward and lift out at the shoulder, bend at the elbow.</summary>
     public float RightShoulderPitch, RightShoulderRoll, RightElbow;
+    /// <summary>Legs: swing forward at the hip, bend at the knee.</summary>
     public float LeftHipPitch, LeftKnee, RightHipPitch, RightKnee;
 
     /// <summary>Whole body tipped about the feet: −90 lies on the back, +90 on the face.</summary>
     public float BodyPitch;
 
+    /// <summary>The pose between <paramref name="a"/> (t = 0) and <paramref name="b"/> (t = 1), joint by joint.</summary>
     public static CharacterPose Lerp(in CharacterPose a, in CharacterPose b, float t)
     {
         static float L(float x, float y, float t) => x + (y - x) * t;

@@ -17,6 +17,7 @@ public sealed class AssetHandle : IAsyncWait
         Type = type;
     }
 
+    /// <summary>The content path the handle was loaded by.</summary>
     public string Path { get; }
 
     /// <summary>The type requested from the loader.</summary>
@@ -31,6 +32,7 @@ public sealed class AssetHandle : IAsyncWait
     /// <summary>References held; 0 once unloaded.</summary>
     public int RefCount { get; internal set; }
 
+    /// <summary>True once the last reference was given back; the handle then holds nothing and cannot be retained.</summary>
     public bool IsUnloaded { get; internal set; }
 
     /// <summary>Why nothing was loaded, or null.</summary>
@@ -40,6 +42,7 @@ public sealed class AssetHandle : IAsyncWait
 
     internal bool ListenersPending => listeners is { Count: > 0 };
 
+    /// <summary>The loaded object as a <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : EngineObject => Asset as T;
 
     /// <summary>Calls <paramref name="listener"/> once with this handle when loading has finished, always
@@ -51,6 +54,7 @@ public sealed class AssetHandle : IAsyncWait
         if (IsDone) loader.ScheduleListeners(this);
     }
 
+    /// <summary>Removes a listener that has not been called yet.</summary>
     public void RemoveListener(Action<AssetHandle> listener) => listeners?.Remove(listener);
 
     /// <summary>Adds a reference; balance it with one <see cref="Release"/>.</summary>
@@ -75,5 +79,6 @@ public sealed class AssetHandle : IAsyncWait
         }
     }
 
+    /// <summary>Path, type, references and whether it is still loading (for logs).</summary>
     public override string ToString() => $"{Path} ({Type.Name}, {RefCount} refs{(IsDone ? "" : ", loading")})";
 }

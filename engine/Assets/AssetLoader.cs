@@ -20,6 +20,7 @@ public sealed class AssetLoader
         BasePath = basePath ?? "";
     }
 
+    /// <summary>The folder paths are relative to, as given at construction.</summary>
     public string BasePath { get; }
 
     /// <summary>Number of assets loaded or loading.</summary>
@@ -31,6 +32,7 @@ public sealed class AssetLoader
     /// <summary>Loads now; the handle (never null) holds null when nothing was found.</summary>
     public AssetHandle Load<T>(string path) where T : EngineObject => Load(path, typeof(T));
 
+    /// <summary>Loads now as a <paramref name="type"/> (<see cref="EngineObject"/>: whatever the file is); the handle (never null) holds null when nothing was found. Each call adds one reference.</summary>
     public AssetHandle Load(string path, Type type)
     {
         var handle = Acquire(path, type, out bool fresh);
@@ -51,6 +53,7 @@ public sealed class AssetLoader
     public AssetHandle LoadAsync<T>(string path, Action<AssetHandle>? completed = null) where T : EngineObject
         => LoadAsync(path, typeof(T), completed);
 
+    /// <summary>Starts loading as a <paramref name="type"/> on a worker thread; see <see cref="LoadAsync{T}"/>. Each call adds one reference.</summary>
     public AssetHandle LoadAsync(string path, Type type, Action<AssetHandle>? completed = null)
     {
         var handle = Acquire(path, type, out bool fresh);

@@ -8,6 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
+    /// <summary>A clip over a sound file whose format is already known.</summary>
     public AudioClip(string name, string filePath, float length, int frequency = 44100, int channels = 1)
     {
         Name = name;
@@ -26,6 +27,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>Samples per second.</summary>
     public int Frequency { get; }
 
+    /// <summary>Number of channels (1 mono, 2 stereo).</summary>
     public int Channels { get; }
 
     /// <summary>Samples per channel.</summary>

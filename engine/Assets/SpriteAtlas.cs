@@ -6,16 +6,20 @@ public sealed class SpriteAtlas : EngineObject
     private readonly Dictionary<string, Sprite> byName = new(StringComparer.Ordinal);
     private readonly List<Sprite> sprites = new();
 
+    /// <summary>An empty atlas over <paramref name="texture"/>.</summary>
     public SpriteAtlas(Texture2D texture, string name = "")
     {
         Texture = texture;
         Name = name;
     }
 
+    /// <summary>The texture all sprites are cut from.</summary>
     public Texture2D Texture { get; }
 
+    /// <summary>Number of sprites.</summary>
     public int SpriteCount => sprites.Count;
 
+    /// <summary>The sprites in the order added.</summary>
     public IReadOnlyList<Sprite> Sprites => sprites;
 
     /// <summary>The sprite of that name, or null.</summary>

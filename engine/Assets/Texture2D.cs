@@ -8,6 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
+    /// <summary>A transparent black image of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public Texture2D(int width, int height)
     {
         if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must not be negative");
@@ -16,8 +17,10 @@ public sealed class Texture2D : EngineObject
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>Width in pixels (0 once destroyed).</summary>
     public int Width { get; private set; }
 
+    /// <summary>Height in pixels (0 once destroyed).</summary>
     public int Height { get; private set; }
 
     /// <summary>RGBA bytes, row 0 at the top.</summary>
@@ -49,6 +52,7 @@ public sealed class Texture2D : EngineObject
     /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>The pixel at (<paramref name="x"/>, <paramref name="y"/>) from the top-left; clear outside the image.</summary>
     public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;

@@ -40,6 +40,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Whether <see cref="Play"/> repeats the clip until stopped.</summary>
     public bool Loop
     {
         get => loop;
@@ -140,6 +141,7 @@ public sealed class AudioSource : Behaviour
         foreach (var s in shots) device!.Pause(s.Voice);
     }
 
+    /// <summary>Goes on from where <see cref="Pause"/> held.</summary>
     public void UnPause()
     {
         if (!paused) return;
@@ -148,15 +150,19 @@ public sealed class AudioSource : Behaviour
         paused = false;
     }
 
+    /// <summary>Plays the clip when play-on-awake is set.</summary>
     protected internal override void OnEnable()
     {
         if (playOnAwake && clip is not null) Play();
     }
 
+    /// <summary>A disabled source stops.</summary>
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>A destroyed source stops.</summary>
     protected internal override void OnDestroy() => Stop();
 
+    /// <summary>Advances the source's clock (unscaled time times pitch) and ends finished sounds.</summary>
     protected internal override void Update()
     {
         if (!IsPlaying) return;

@@ -33,18 +33,23 @@ public sealed class GameObject : EngineObject
     /// <summary>The world this object lives in; null for a dormant template.</summary>
     internal World? World { get; set; }
 
+    /// <summary>Where the object is: position, rotation, scale and place in the hierarchy.</summary>
     public Transform Transform { get; private set; }
 
+    /// <summary>The transform as a rect transform, for UI objects; null for others.</summary>
     public RectTransform? RectTransform => Transform as RectTransform;
 
+    /// <summary>The layer, 0 to 31, for physics filters and ray masks; another value throws <see cref="ArgumentOutOfRangeException"/>.</summary>
     public int Layer
     {
         get => layer;
         set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
     }
 
+    /// <summary>A tag to find or tell objects apart by ("MainCamera" marks the main camera).</summary>
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>Whether the object itself is switched on (its parents may still hide it).</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and all its parents are active.</summary>
@@ -60,6 +65,7 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Switches the object on or off; behaviours below it get their enable or disable hooks.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
@@ -71,8 +77,10 @@ public sealed class GameObject : EngineObject
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
+    /// <summary>Adds a component of type T and runs its creation hook now if the object is active.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
+    /// <summary>Adds a component of that type and runs its creation hook now if the object is active.</summary>
     public Component AddComponent(Type type)
     {
         if (type == typeof(Transform) || type == typeof(RectTransform))
@@ -103,6 +111,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c) => components.Remove(c);
 
+    /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -110,6 +119,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of that type on this object, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in components)
@@ -117,12 +127,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Whether this object has a component of type T; it is returned in <paramref name="component"/>.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Every component of type T on this object.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -131,9 +143,11 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>The first component of type T on this object or below it (active objects only unless asked), or null.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
         => Transform.FindInChildren<T>(includeInactive);
 
+    /// <summary>Every component of type T on this object and below it (active objects only unless asked).</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -153,10 +167,12 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Whether the object's tag is <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>An active object with this name, or none. A path "A/B" looks below root A.</summary>
     public static GameObject? Find(string name) => World.Current.FindActive(name);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} (GameObject)";
 }

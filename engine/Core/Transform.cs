@@ -19,12 +19,14 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice moves.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The parent transform; null for a root object. Setting it keeps the world pose.</summary>
     public Transform? Parent
     {
         get => parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>The topmost transform above this one (itself for a root).</summary>
     public Transform Root
     {
         get
@@ -35,12 +37,15 @@ public class Transform : Component
         }
     }
 
+    /// <summary>How many children this transform has.</summary>
     public int ChildCount => children.Count;
 
+    /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 
     internal List<Transform> Children => children;
 
+    /// <summary>Position relative to the parent; a non-finite value is refused with a log line.</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -52,6 +57,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent; a non-finite or zero rotation is refused with a log line.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -64,6 +70,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent; a non-finite value is refused with a log line.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -75,12 +82,14 @@ public class Transform : Component
         }
     }
 
+    /// <summary><see cref="LocalRotation"/> as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
         set => LocalRotation = MathUtil.FromEuler(value);
     }
 
+    /// <summary>Local space to world space, parents included.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -95,6 +104,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>World space to local space (the inverse of <see cref="LocalToWorldMatrix"/>).</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -104,6 +114,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Position in world space.</summary>
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
@@ -114,12 +125,14 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
         get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <summary><see cref="Rotation"/> as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -129,14 +142,17 @@ public class Transform : Component
     /// <summary>Scale in world space, ignoring skew from rotated parents.</summary>
     public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 
+    /// <summary>The object's +Z axis in world space; setting it turns the object to face that way.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The object's +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The object's +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>As setting <see cref="Position"/> and <see cref="Rotation"/>, with one change notice
@@ -155,18 +171,23 @@ public class Transform : Component
     private void Refuse(string what, object value) =>
         Log.Error($"Transform of '{Name}': {what} must be finite (and a rotation non-zero), not {value}; the old value stays");
 
+    /// <summary>Moves the object by <paramref name="delta"/> in world space.</summary>
     public void Translate(Vector3 delta) => Position += delta;
 
+    /// <summary>Turns the object by Euler angles (degrees) about its own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.FromEuler(eulerDegrees);
 
     /// <summary>Rotates about a world axis through the object's position.</summary>
     public void RotateAround(Vector3 axis, float degrees) =>
         Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees) * Rotation;
 
+    /// <summary>Turns the object so its +Z axis points at <paramref name="target"/>, +Y kept up.</summary>
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
+    /// <summary>Turns the object so its +Z axis points at <paramref name="point"/>, +Y kept up.</summary>
     public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
 
+    /// <summary>Turns the object so its +Z axis points at <paramref name="point"/> with <paramref name="worldUp"/> as up.</summary>
     public void LookAt(Vector3 point, Vector3 worldUp)
     {
         var dir = point - Position;
@@ -174,14 +195,19 @@ public class Transform : Component
         Rotation = MathUtil.LookRotation(dir, worldUp);
     }
 
+    /// <summary>A point from this object's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
 
+    /// <summary>A point from world space to this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
 
+    /// <summary>A direction from local space to world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
+    /// <summary>A direction from world space to local space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
+    /// <summary>Moves the transform under <paramref name="newParent"/> (null: to the root), keeping its world pose unless told not to. Parenting under itself or its own child throws <see cref="ArgumentException"/>.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == this) throw new ArgumentException("an object cannot be its own parent");
@@ -216,8 +242,10 @@ public class Transform : Component
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Index among the parent's children (or among the world's roots).</summary>
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.World?.RootIndex(GameObject) ?? 0;
 
+    /// <summary>Moves the transform to <paramref name="index"/> among its siblings (clamped), which sets its draw and hit order in UI.</summary>
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
@@ -226,8 +254,10 @@ public class Transform : Component
         parent.MarkDirty();
     }
 
+    /// <summary>Makes the transform the last of its siblings (drawn on top in UI).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Makes the transform the first of its siblings (drawn at the back in UI).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
@@ -245,6 +275,7 @@ public class Transform : Component
         return current;
     }
 
+    /// <summary>Whether <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent)
@@ -292,6 +323,7 @@ public class Transform : Component
         parent = null;
     }
 
+    /// <summary>Marks this transform's cached matrices (and its children's) out of date.</summary>
     protected void MarkDirty()
     {
         worldDirty = true;

@@ -25,6 +25,7 @@ public sealed partial class World
     private readonly List<Behaviour> batchAwake = new();
     private bool listsDirty;
 
+    /// <summary>Creates a world on <paramref name="backend"/> (headless if none) and makes it <see cref="Current"/>.</summary>
     public World(IPlatformBackend? backend = null)
     {
         Backend = backend ?? new HeadlessBackend();
@@ -51,12 +52,19 @@ public sealed partial class World
     /// <summary>Forgets the current world, so the next read of <see cref="Current"/> fails until a new one is created (tests, tools).</summary>
     public static void ForgetCurrent() => current = null;
 
+    /// <summary>The machine the world runs on: clock, input, drawing, screen size.</summary>
     public IPlatformBackend Backend { get; }
+    /// <summary>Frame time, game time, time scale and counters of this world.</summary>
     public Clock Clock { get; } = new();
+    /// <summary>The routines started on this world's behaviours.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>Scene loading and the objects kept across loads.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>The rigid-body simulation of this world.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>This frame's and last frame's raw input.</summary>
     public InputFrame InputFrame { get; } = new();
+    /// <summary>The running tweens of this world.</summary>
     public TweenRunner Tweens { get; } = new();
 
     /// <summary>Sound output; silent unless the host installs a device.</summary>
@@ -79,8 +87,10 @@ public sealed partial class World
     /// <summary>Every object of this world that has not been destroyed, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>Objects without a parent, in hierarchy order.</summary>
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>Whether <see cref="Quit"/> was called; the loop stops after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
@@ -104,6 +114,7 @@ public sealed partial class World
         else if (!wasRoot && isRoot) roots.Add(go);
     }
 
+    /// <summary>The first active object named <paramref name="name"/>; a path "Parent/Child" looks below a root. Null when none.</summary>
     public GameObject? FindActive(string name)
     {
         int slash = name.IndexOf('/');

@@ -1,10 +1,15 @@
 namespace Engine;
 
+/// <summary>How serious a log message is.</summary>
 public enum LogLevel
 {
+    /// <summary>Progress and facts worth noting.</summary>
     Info,
+    /// <summary>Something odd that the system worked around.</summary>
     Warning,
+    /// <summary>Something failed, and the operation was refused or left out.</summary>
     Error,
+    /// <summary>An exception caught by the engine (a hook that threw).</summary>
     Exception,
 }
 
@@ -25,18 +30,25 @@ public static class Log
     /// <summary>Whether messages go to standard output at all.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>Logs <paramref name="message"/> at info level.</summary>
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", "");
 
+    /// <summary>Logs <paramref name="message"/> at warning level.</summary>
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", "");
 
+    /// <summary>Logs <paramref name="message"/> at error level, with the caller's stack trace.</summary>
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", Environment.StackTrace);
 
+    /// <summary>Logs an exception's type, message and stack trace.</summary>
     public static void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
 
+    /// <summary>Logs a format string with arguments (invariant culture) at info level; a bad format logs the format as it is.</summary>
     public static void InfoFormat(string format, params object?[] args) => Info(SafeFormat(format, args));
 
+    /// <summary>Logs a format string with arguments at warning level; a bad format logs the format as it is.</summary>
     public static void WarningFormat(string format, params object?[] args) => Warning(SafeFormat(format, args));
 
+    /// <summary>Logs a format string with arguments at error level; a bad format logs the format as it is.</summary>
     public static void ErrorFormat(string format, params object?[] args) => Error(SafeFormat(format, args));
 
     private static string SafeFormat(string format, object?[] args)

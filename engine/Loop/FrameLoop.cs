@@ -19,17 +19,20 @@ public sealed class FrameLoop
     private readonly Stopwatch realClock = Stopwatch.StartNew();
     private bool paused, focused = true;
 
+    /// <summary>A loop that drives <paramref name="world"/> and makes it current.</summary>
     public FrameLoop(World world)
     {
         World = world;
         World.Current = world;
     }
 
+    /// <summary>The world this loop runs.</summary>
     public World World { get; }
 
     /// <summary>Whether real time follows the wall clock (window) or the frame deltas (headless, repeatable).</summary>
     public bool WallClockRealTime { get; init; }
 
+    /// <summary>Runs one frame, in the order written above.</summary>
     public void RunFrame()
     {
         var world = World;

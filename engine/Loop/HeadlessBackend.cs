@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessBackend : IPlatformBackend
 {
+    /// <summary>A backend with a fixed frame time and screen size.</summary>
     public HeadlessBackend(double frameSeconds = 1.0 / 60.0, int width = 1280, int height = 720)
     {
         FrameSeconds = frameSeconds;
@@ -13,12 +14,16 @@ public sealed class HeadlessBackend : IPlatformBackend
         ScreenHeight = height;
     }
 
+    /// <summary>Seconds every frame lasts.</summary>
     public double FrameSeconds { get; set; }
 
+    /// <inheritdoc/>
     public int ScreenWidth { get; set; }
 
+    /// <inheritdoc/>
     public int ScreenHeight { get; set; }
 
+    /// <inheritdoc/>
     public bool CloseRequested => false;
 
     /// <summary>Tests switch this to play a window losing and regaining the focus.</summary>
@@ -30,6 +35,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Called in place of drawing, so tests can see what would be drawn.</summary>
     public Action<World>? OnRender { get; set; }
 
+    /// <inheritdoc/>
     public double NextFrameDelta() => FrameSeconds;
 
     /// <summary>Copies the scripted input; its press and release edges count for one frame only.</summary>
@@ -39,7 +45,9 @@ public sealed class HeadlessBackend : IPlatformBackend
         Scripted.PointerPressed = Scripted.PointerReleased = false;
     }
 
+    /// <inheritdoc/>
     public void Render(World world) => OnRender?.Invoke(world);
 
+    /// <inheritdoc/>
     public void Shutdown() { }
 }

@@ -9,6 +9,7 @@ public interface IPlatformBackend
     /// <summary>Screen (window) size in pixels.</summary>
     int ScreenWidth { get; }
 
+    /// <summary>Screen (window) height in pixels.</summary>
     int ScreenHeight { get; }
 
     /// <summary>True once the user closed the window.</summary>
@@ -26,5 +27,6 @@ public interface IPlatformBackend
     /// <summary>Draws the world: 3D objects, then UI canvases.</summary>
     void Render(World world);
 
+    /// <summary>Releases the window and what was loaded for it; the backend is not used after.</summary>
     void Shutdown();
 }

@@ -12,6 +12,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(World world) => this.world = world;
 
+    /// <summary>How many routines are running or waiting.</summary>
     public int Count => running.Count + endOfFrame.Count;
 
     internal Coroutine Start(Behaviour owner, IEnumerator body)

@@ -6,6 +6,7 @@ public static class Time
     /// <summary>Scaled seconds of the current frame (or the fixed step, inside a physics step).</summary>
     public static float DeltaTime => World.Current.Clock.InFixedStep ? World.Current.Clock.FixedDeltaTime : World.Current.Clock.DeltaTime;
 
+    /// <summary>Seconds of this frame, unaffected by the time scale.</summary>
     public static float UnscaledDeltaTime => World.Current.Clock.UnscaledDeltaTime;
 
     /// <summary>The shortest <see cref="FixedDeltaTime"/> accepted.</summary>
@@ -35,6 +36,7 @@ public static class Time
     /// <summary>The largest <see cref="TimeScale"/> accepted.</summary>
     public const float MaximumTimeScale = 100f;
 
+    /// <summary>How fast game time runs (1 normal, 0 stopped, up to the maximum); a value outside is refused with a log line.</summary>
     public static float TimeScale
     {
         get => World.Current.Clock.TimeScale;
@@ -46,6 +48,7 @@ public static class Time
         }
     }
 
+    /// <summary>Frames run since start.</summary>
     public static int FrameCount => World.Current.Clock.FrameCount;
 
     /// <summary>Physics steps taken since start.</summary>
@@ -55,15 +58,25 @@ public static class Time
 /// <summary>The mutable clock state behind <see cref="Time"/>.</summary>
 public sealed class Clock
 {
+    /// <summary>Scaled seconds of this frame.</summary>
     public float DeltaTime { get; internal set; }
+    /// <summary>Unscaled seconds of this frame.</summary>
     public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Seconds of one physics step.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Scaled seconds since start.</summary>
     public float GameTime { get; internal set; }
+    /// <summary>Game time at the current or last physics step.</summary>
     public float FixedTime { get; internal set; }
+    /// <summary>Real seconds since start (wall clock in a window, frame sums headless).</summary>
     public double RealTime { get; internal set; }
+    /// <summary>How fast game time runs.</summary>
     public float TimeScale { get; set; } = 1f;
+    /// <summary>Frames run since start.</summary>
     public int FrameCount { get; internal set; }
+    /// <summary>Physics steps taken since start.</summary>
     public long FixedStepCount { get; internal set; }
+    /// <summary>Whether a physics step is running now (Time.DeltaTime then gives the step).</summary>
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Longest frame the loop will simulate; a stall does not trigger hundreds of physics steps.</summary>

@@ -4,9 +4,12 @@ namespace Engine;
 [Serializable]
 public struct ParticleBurst
 {
+    /// <summary>Seconds after the system starts playing.</summary>
     public float Time;
+    /// <summary>Particles emitted at once.</summary>
     public int Count;
 
+    /// <summary>A burst of <paramref name="count"/> particles at <paramref name="time"/> seconds.</summary>
     public ParticleBurst(float time, int count)
     {
         Time = time;

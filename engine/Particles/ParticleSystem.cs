@@ -55,13 +55,16 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Particles per second while emitting.</summary>
     public float EmissionRate { get => emissionRate; set => emissionRate = Math.Max(0f, value); }
 
+    /// <summary>Bursts emitted as the system plays.</summary>
     public ParticleBurst[] Bursts { get => bursts ?? Array.Empty<ParticleBurst>(); set => bursts = value; }
 
+    /// <summary>Colour of a new particle.</summary>
     public Color StartColor { get => startColor; set => startColor = value; }
 
     /// <summary>Colour a particle reaches at the end of its life (alpha 0 fades it out).</summary>
     public Color EndColor { get => endColor; set => endColor = value; }
 
+    /// <summary>Size of a new particle (not below 0).</summary>
     public float StartSize { get => startSize; set => startSize = Math.Max(0f, value); }
 
     /// <summary>Share by which a particle's start size may fall short of <see cref="StartSize"/> (0..1); clouds look less regular.</summary>
@@ -73,8 +76,10 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Size at death, relative to the start size.</summary>
     public float EndSize { get => endSize; set => endSize = Math.Max(0f, value); }
 
+    /// <summary>Seconds a new particle lives (at least 0.01).</summary>
     public float StartLifetime { get => startLifetime; set => startLifetime = Math.Max(0.01f, value); }
 
+    /// <summary>Speed of a new particle, in world units per second.</summary>
     public float StartSpeed { get => startSpeed; set => startSpeed = value; }
 
     /// <summary>Half-angle in degrees of the cone particles leave in.</summary>
@@ -103,6 +108,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Seed of the system's random numbers, so a burst repeats exactly.</summary>
     public uint Seed { get => seed; set { seed = value; rng = value == 0 ? 1u : value; } }
 
     /// <summary>True from <see cref="Play"/> until emission has ended and the last particle died.</summary>
@@ -114,6 +120,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Emitting, or particles still alive.</summary>
     public bool HasWork => count > 0 || emitting;
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => count;
 
     /// <summary>The live particles, oldest first at no fixed order.</summary>
@@ -122,6 +129,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current emission cycle.</summary>
     public float CycleTime => cycleTime;
 
+    /// <summary>Starts emitting (from the start of its cycle unless it already was) and simulating.</summary>
     public void Play()
     {
         EnsurePool();
@@ -163,6 +171,7 @@ public sealed class ParticleSystem : Behaviour
         if (!emitting && count == 0) playing = false;
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         rng = seed == 0 ? 1u : seed;
@@ -171,15 +180,19 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // Showing the object starts the effect again; hiding it ends the effect and its particles.
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         if (playOnAwake) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => Stop(clear: true);
 
+    /// <inheritdoc/>
     protected internal override void Update() => Simulate(Time.DeltaTime);
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).ParticleSystems.Remove(this);

@@ -20,6 +20,7 @@ public abstract class Collider : Behaviour
     internal ColliderState State;
     internal int ListIndex = -1;
     internal int TriggerIndex = -1;
+    internal int LayerIndex = -1;       // place in its layer's list of solid colliders
     internal Rigidbody? Attached;
     internal JBody? Body;               // the carrying Jitter body (static body of its own, or the rigid body's)
     internal RigidBodyShape? Shape;     // the shape in the tree (solid) or a detached query shape (trigger)

@@ -36,6 +36,23 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Current.Cast(start, end - start, 1f, layerMask, queryTriggerInteraction, out _);
 
+    /// <summary>
+    /// Line casts from <paramref name="start"/> to each of <paramref name="ends"/>: <paramref name="hits"/>[i] is what
+    /// the line to ends[i] meets first (no collider when it meets nothing). The hits are those of one
+    /// <see cref="Linecast(Vector3, Vector3, out RaycastHit, int, QueryTriggerInteraction)"/> per end, found faster
+    /// for many lines from one point, such as a sight fan. Returns how many lines hit; allocates nothing.
+    /// </summary>
+    public static int LinecastsFrom(Vector3 start, ReadOnlySpan<Vector3> ends, Span<RaycastHit> hits, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (hits.Length < ends.Length)
+        {
+            Log.Error($"Physics.LinecastsFrom: {ends.Length} ends need as many hits, not {hits.Length}; only the first {hits.Length} are cast");
+            ends = ends[..hits.Length];
+        }
+        return Current.CastsFrom(start, ends, hits, layerMask, queryTriggerInteraction);
+    }
+
     /// <summary>The closest collider along a ray, within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

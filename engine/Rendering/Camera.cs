@@ -9,6 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
     [SerializeField] private float fieldOfView = 60f;
@@ -36,16 +37,22 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees (1..179).</summary>
     public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1f, 179f); }
 
+    /// <summary>Distance to the near clipping plane (at least 0.0001).</summary>
     public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = Math.Max(1e-4f, value); }
 
+    /// <summary>Distance to the far clipping plane.</summary>
     public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
 
+    /// <summary>Colour the view is cleared to before drawing.</summary>
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
 
+    /// <summary>Width of the screen the camera draws to, in pixels (at least 1).</summary>
     public int PixelWidth => Math.Max(1, OwnerWorld.Backend.ScreenWidth);
 
+    /// <summary>Height of the screen the camera draws to, in pixels (at least 1).</summary>
     public int PixelHeight => Math.Max(1, OwnerWorld.Backend.ScreenHeight);
 
+    /// <summary>Width over height of the screen.</summary>
     public float Aspect => PixelWidth / (float)PixelHeight;
 
     /// <summary>Half the view's height at one unit in front of the camera.</summary>
@@ -58,6 +65,7 @@ public sealed class Camera : Behaviour
         return Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
     }
 
+    /// <summary>Viewport point of a world point: x and y from 0 to 1 across the view from the bottom-left, z the distance in front.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var c = WorldToCameraPoint(world);
@@ -69,12 +77,14 @@ public sealed class Camera : Behaviour
         return new Vector3((nx + 1f) * 0.5f, (ny + 1f) * 0.5f, c.Z);
     }
 
+    /// <summary>Screen point of a world point: pixels from the bottom-left, z the distance in front.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
         return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
     }
 
+    /// <summary>The world point at a viewport point, z units in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         float tanHalf = TanHalfFieldOfView;
@@ -88,13 +98,16 @@ public sealed class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
 
+    /// <summary>Screen pixels to viewport units (0..1 across the view); z is kept.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
 
     /// <summary>A ray from the camera through a screen pixel, starting on the near plane.</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
+    /// <summary>A ray from the camera through a screen pixel, starting on the near plane.</summary>
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
+    /// <summary>A ray from the camera through a viewport point, starting on the near plane.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
     {
         var near = ViewportToWorldPoint(viewport with { Z = nearClipPlane });
@@ -111,12 +124,14 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         registeredIn = GameObject.World;
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Cameras.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Cameras.Remove(this);

@@ -8,8 +8,10 @@ public sealed class Light : Behaviour
     [SerializeField] private Color ambient = new(0.56f, 0.59f, 0.66f);
     private World? registeredIn;
 
+    /// <summary>Colour of the light.</summary>
     public Color Color { get => color; set => color = value; }
 
+    /// <summary>Strength of the light (not below 0).</summary>
     public float Intensity { get => intensity; set => intensity = Math.Max(0f, value); }
 
     /// <summary>Light that reaches every surface, facing the light or not.</summary>
@@ -26,12 +28,14 @@ public sealed class Light : Behaviour
         return null;
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         registeredIn = GameObject.World;
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Lights.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Lights.Remove(this);

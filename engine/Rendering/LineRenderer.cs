@@ -31,14 +31,19 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Width at the first point (not below 0).</summary>
     public float StartWidth { get => startWidth; set => startWidth = Math.Max(0f, value); }
 
+    /// <summary>Width at the last point (not below 0).</summary>
     public float EndWidth { get => endWidth; set => endWidth = Math.Max(0f, value); }
 
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor { get => startColor; set => startColor = value; }
 
+    /// <summary>Colour at the last point.</summary>
     public Color EndColor { get => endColor; set => endColor = value; }
 
+    /// <summary>Whether the points are in world space (true) or in the object's local space.</summary>
     public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
 
     /// <summary>Joins the last point back to the first.</summary>
@@ -55,6 +60,7 @@ public sealed class LineRenderer : Renderer
         positions[index] = position;
     }
 
+    /// <summary>The point at <paramref name="index"/> as it was set.</summary>
     public Vector3 GetPosition(int index)
     {
         if ((uint)index < (uint)PositionCount) return positions[index];

@@ -5,5 +5,6 @@ public sealed class MeshRenderer : Renderer
 {
     [SerializeField] private PrimitiveType primitive = PrimitiveType.Cube;
 
+    /// <summary>The built-in shape it draws.</summary>
     public PrimitiveType Primitive { get => primitive; set => primitive = value; }
 }

@@ -40,12 +40,14 @@ public abstract class Renderer : Behaviour
     /// <summary>Drawn this frame: enabled and on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         registeredIn = GameObject.World;
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Renderers.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (registeredIn is not null) RenderRegistry.Of(registeredIn).Renderers.Remove(this);

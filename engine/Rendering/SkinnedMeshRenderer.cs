@@ -22,10 +22,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     [SerializeField] private Color hatColor = new(0.24f, 0.3f, 0.46f);
     private Animator? animator;
 
+    /// <summary>Colour of the face and hands.</summary>
     public Color SkinColor { get => skinColor; set => skinColor = value; }
+    /// <summary>Colour of the shirt (torso, upper arms, belly).</summary>
     public Color ShirtColor { get => shirtColor; set => shirtColor = value; }
+    /// <summary>Colour of the trousers (hips and legs).</summary>
     public Color PantsColor { get => pantsColor; set => pantsColor = value; }
+    /// <summary>Colour of the shoes.</summary>
     public Color ShoeColor { get => shoeColor; set => shoeColor = value; }
+    /// <summary>Colour of the hair.</summary>
     public Color HairColor { get => hairColor; set => hairColor = value; }
 
     /// <summary>Body width relative to an average build (0.5..2).</summary>
@@ -40,8 +45,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>Name of a registered <see cref="CharacterHeadwear"/>; null or "None" wears none.</summary>
     public string? Headwear { get => headwear; set => headwear = value; }
 
+    /// <summary>Colour of the headwear.</summary>
     public Color HatColor { get => hatColor; set => hatColor = value; }
 
+    /// <summary>The look fields together, as the figure is built from them.</summary>
     public CharacterLook Look => new()
     {
         Skin = skinColor, Shirt = shirtColor, Pants = pantsColor, Shoes = shoeColor, Hair = hairColor,

@@ -40,6 +40,7 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>Starts loading the scene at <paramref name="buildIndex"/>: read on a worker, then it replaces the current scene at the end of the frame it is ready in. An index outside the build list fails the load with a log line.</summary>
     public SceneLoad LoadSceneAsync(int buildIndex, Action<int>? completed = null)
     {
         var load = new SceneLoad(buildIndex);
@@ -74,6 +75,7 @@ public sealed class SceneManager
         kept.Add(root);
     }
 
+    /// <summary>Whether the root of <paramref name="go"/> is kept across scene loads.</summary>
     public bool IsKept(GameObject go) => kept.Contains(go.Transform.Root.GameObject);
 
     internal void Forget(GameObject go) => kept.Remove(go);
@@ -111,10 +113,13 @@ public sealed class SceneLoad : IAsyncWait
 {
     internal SceneLoad(int buildIndex) => BuildIndex = buildIndex;
 
+    /// <summary>The build index being loaded.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>Whether the load has ended (replaced the scene, or failed).</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>Whether the load failed (bad index or unreadable scene file).</summary>
     public bool Failed { get; private set; }
 
     internal Task<SceneContent?>? Reading { get; set; }

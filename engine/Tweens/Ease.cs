@@ -3,18 +3,31 @@ namespace Engine;
 /// <summary>How a tween's progress maps onto its value; every ease starts at 0 and ends at exactly 1.</summary>
 public enum Ease
 {
+    /// <summary>Even progress.</summary>
     Linear,
+    /// <summary>Starts slow, speeds up (square).</summary>
     InQuad,
+    /// <summary>Starts fast, slows down (square).</summary>
     OutQuad,
+    /// <summary>Slow at both ends (square).</summary>
     InOutQuad,
+    /// <summary>Starts slow, speeds up (cube).</summary>
     InCubic,
+    /// <summary>Starts fast, slows down (cube).</summary>
     OutCubic,
+    /// <summary>Slow at both ends (cube).</summary>
     InOutCubic,
+    /// <summary>Starts slow, speeds up (quarter sine).</summary>
     InSine,
+    /// <summary>Starts fast, slows down (quarter sine).</summary>
     OutSine,
+    /// <summary>Slow at both ends (half sine).</summary>
     InOutSine,
+    /// <summary>Pulls back a little before it goes.</summary>
     InBack,
+    /// <summary>Overshoots a little, then settles.</summary>
     OutBack,
+    /// <summary>Bounces to rest at the end.</summary>
     OutBounce,
 }
 

@@ -21,6 +21,7 @@ public static class Tween
     public static TweenHandle LookAt(Transform transform, Vector3 point, float seconds)
         => LookAt(transform, point, seconds, Vector3.UnitY);
 
+    /// <summary>Turns until the forward axis faces <paramref name="point"/>, with <paramref name="up"/> as up.</summary>
     public static TweenHandle LookAt(Transform transform, Vector3 point, float seconds, Vector3 up)
         => transform is null ? Refused(nameof(LookAt)) : Start(new RotationTween(transform, point, up, seconds));
 
@@ -28,6 +29,7 @@ public static class Tween
     public static TweenHandle Rotate(Transform transform, Vector3 eulerAngles, float seconds)
         => Rotate(transform, MathUtil.FromEuler(eulerAngles), seconds);
 
+    /// <summary>World rotation to <paramref name="target"/>, the short way round.</summary>
     public static TweenHandle Rotate(Transform transform, Quaternion target, float seconds)
         => transform is null ? Refused(nameof(Rotate)) : Start(new RotationTween(transform, target, seconds));
 
@@ -35,6 +37,7 @@ public static class Tween
     public static TweenHandle Scale(Transform transform, Vector3 target, float seconds)
         => transform is null ? Refused(nameof(Scale)) : Start(new ScaleTween(transform, target, seconds));
 
+    /// <summary>Local scale to <paramref name="uniform"/> on every axis.</summary>
     public static TweenHandle Scale(Transform transform, float uniform, float seconds)
         => Scale(transform, new Vector3(uniform), seconds);
 

@@ -22,6 +22,7 @@ public abstract class TweenHandle
     /// <summary>Seconds from start (after the delay) to the end value.</summary>
     public float Duration { get; }
 
+    /// <summary>How progress maps onto the value (linear unless set).</summary>
     public Ease Ease { get; private set; }
 
     /// <summary>Runs on unscaled time (keeps going while the game is paused by time scale).</summary>
@@ -43,6 +44,7 @@ public abstract class TweenHandle
         return this;
     }
 
+    /// <summary>Sets the ease; returns this tween for chaining.</summary>
     public TweenHandle SetEase(Ease ease)
     {
         Ease = ease;
@@ -56,6 +58,7 @@ public abstract class TweenHandle
         return this;
     }
 
+    /// <summary>Runs the tween on unscaled time (or back on game time); returns this tween.</summary>
     public TweenHandle SetIgnoreTimeScale(bool ignore = true)
     {
         IgnoreTimeScale = ignore;

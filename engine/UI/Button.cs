@@ -8,8 +8,10 @@ public class Button : Selectable, IPointerClickHandler
     {
     }
 
+    /// <summary>Listeners called when the button is clicked while interactable.</summary>
     public ButtonClickedEvent OnClick { get; } = new();
 
+    /// <summary>Clicks the button (raises <see cref="OnClick"/>) if it is interactable and enabled.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!Interactable || !IsActiveAndEnabled) return;

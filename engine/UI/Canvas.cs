@@ -15,6 +15,7 @@ public sealed class Canvas : UIBehaviour
     [SerializeField] private float planeDistance = 100f;
     [SerializeField] private float referencePixelsPerUnit = 100f;
 
+    /// <summary>Whether the canvas overlays the screen, draws through a camera, or lies in the world.</summary>
     public RenderMode RenderMode { get => renderMode; set => renderMode = value; }
 
     /// <summary>The camera of a screen-space-camera canvas; null for an overlay.</summary>
@@ -23,6 +24,7 @@ public sealed class Canvas : UIBehaviour
     /// <summary>Higher orders draw on top and are hit first. A nested canvas uses it only with <see cref="OverrideSorting"/>.</summary>
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
+    /// <summary>Whether a nested canvas sorts by its own <see cref="SortingOrder"/> instead of drawing within its parent.</summary>
     public bool OverrideSorting { get => overrideSorting; set => overrideSorting = value; }
 
     /// <summary>Canvas units to screen pixels. A canvas scaler on the root canvas sets it every frame; nested canvases report their root's.</summary>
@@ -56,8 +58,10 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
+    /// <summary>Whether no canvas lies above this one.</summary>
     public bool IsRootCanvas => ParentCanvas is null;
 
+    /// <summary>The topmost canvas at or above this one.</summary>
     public Canvas RootCanvas
     {
         get
@@ -92,10 +96,13 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => OwnerWorld.GetSubsystem<UiSystem>().AddCanvas(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => OwnerWorld.GetSubsystem<UiSystem>().RemoveCanvas(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy() => OwnerWorld.GetSubsystem<UiSystem>().RemoveCanvas(this);
 
     /// <summary>Root canvases follow the screen: size = screen / scale, centred, scaled to pixels.</summary>

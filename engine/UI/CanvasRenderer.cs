@@ -16,7 +16,9 @@ public sealed class CanvasRenderer : Component
     /// <summary>When true the graphics of this object are not drawn.</summary>
     public bool Cull { get => cull; set => cull = value; }
 
+    /// <summary>The alpha the object's graphics are drawn with.</summary>
     public float GetAlpha() => alpha;
 
+    /// <summary>Sets the alpha the object's graphics are drawn with (clamped to 0..1).</summary>
     public void SetAlpha(float value) => Alpha = value;
 }

@@ -4,10 +4,26 @@ namespace Engine;
 public sealed class CanvasScaler : UIBehaviour
 {
     /// <summary>How the scale factor is chosen.</summary>
-    public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1, ConstantPhysicalSize = 2 }
+    public enum ScaleMode
+    {
+        /// <summary>A canvas unit is a pixel times the scale factor.</summary>
+        ConstantPixelSize = 0,
+        /// <summary>The layout scales with the screen against the reference resolution.</summary>
+        ScaleWithScreenSize = 1,
+        /// <summary>Treated as a fixed scale factor (no screen density is known).</summary>
+        ConstantPhysicalSize = 2,
+    }
 
     /// <summary>How screen size and reference resolution combine in <see cref="ScaleMode.ScaleWithScreenSize"/>.</summary>
-    public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }
+    public enum ScreenMatchMode
+    {
+        /// <summary>Blends width and height by <see cref="MatchWidthOrHeight"/>.</summary>
+        MatchWidthOrHeight = 0,
+        /// <summary>Scales so the reference resolution fits inside the screen.</summary>
+        Expand = 1,
+        /// <summary>Scales so the screen fits inside the reference resolution.</summary>
+        Shrink = 2,
+    }
 
     [SerializeField] private ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
     [SerializeField] private System.Numerics.Vector2 referenceResolution = new(800f, 600f);
@@ -15,6 +31,7 @@ public sealed class CanvasScaler : UIBehaviour
     [SerializeField] private float matchWidthOrHeight;
     [SerializeField] private float scaleFactor = 1f;
 
+    /// <summary>How the scale factor is chosen.</summary>
     public ScaleMode UiScaleMode { get => uiScaleMode; set => uiScaleMode = value; }
 
     /// <summary>The resolution the layout was made for.</summary>
@@ -28,6 +45,7 @@ public sealed class CanvasScaler : UIBehaviour
         }
     }
 
+    /// <summary>How screen and reference resolution combine when scaling with the screen.</summary>
     public ScreenMatchMode MatchMode { get => screenMatchMode; set => screenMatchMode = value; }
 
     /// <summary>0 matches the width, 1 the height, values between blend them (in log space). Clamped to 0..1.</summary>

@@ -8,6 +8,7 @@ public sealed class FixedWidthFaceProvider : IFontFaceProvider
 {
     private readonly Dictionary<int, FixedWidthFace> faces = new();
 
+    /// <inheritdoc/>
     public FontFace GetFace(Font? font, int pixelSize)
     {
         if (!faces.TryGetValue(pixelSize, out var face)) faces[pixelSize] = face = new FixedWidthFace(pixelSize);

@@ -18,6 +18,7 @@ public abstract class Graphic : UIBehaviour
     private Rect meshRect;
     private float meshScale;
 
+    /// <summary>The graphic's own colour; changing it rebuilds the mesh.</summary>
     public Color Color
     {
         get => color;
@@ -55,6 +56,7 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Asks for the mesh to be rebuilt before it is next drawn.</summary>
     public void SetVerticesDirty() => meshDirty = true;
 
+    /// <summary>Asks for everything the graphic draws to be rebuilt.</summary>
     public virtual void SetAllDirty() => meshDirty = true;
 
     /// <summary>Sizes the rectangle to the graphic's natural size (a sprite's pixels); nothing for a plain graphic.</summary>
@@ -138,5 +140,6 @@ public abstract class Graphic : UIBehaviour
         base.DimensionsChanged();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => meshDirty = true;
 }

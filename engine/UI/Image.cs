@@ -9,19 +9,61 @@ namespace Engine;
 public class Image : MaskableGraphic
 {
     /// <summary>Fill origins of <see cref="FillMethod.Horizontal"/>.</summary>
-    public enum OriginHorizontal { Left = 0, Right = 1 }
+    public enum OriginHorizontal
+    {
+        /// <summary>Fills from the left.</summary>
+        Left = 0,
+        /// <summary>Fills from the right.</summary>
+        Right = 1,
+    }
 
     /// <summary>Fill origins of <see cref="FillMethod.Vertical"/>.</summary>
-    public enum OriginVertical { Bottom = 0, Top = 1 }
+    public enum OriginVertical
+    {
+        /// <summary>Fills from the bottom.</summary>
+        Bottom = 0,
+        /// <summary>Fills from the top.</summary>
+        Top = 1,
+    }
 
     /// <summary>Fill origins (the fan's corner) of <see cref="FillMethod.Radial90"/>.</summary>
-    public enum Origin90 { BottomLeft = 0, TopLeft = 1, TopRight = 2, BottomRight = 3 }
+    public enum Origin90
+    {
+        /// <summary>Fans out from the bottom-left corner.</summary>
+        BottomLeft = 0,
+        /// <summary>Fans out from the top-left corner.</summary>
+        TopLeft = 1,
+        /// <summary>Fans out from the top-right corner.</summary>
+        TopRight = 2,
+        /// <summary>Fans out from the bottom-right corner.</summary>
+        BottomRight = 3,
+    }
 
     /// <summary>Fill origins (the fan's edge) of <see cref="FillMethod.Radial180"/>.</summary>
-    public enum Origin180 { Bottom = 0, Left = 1, Top = 2, Right = 3 }
+    public enum Origin180
+    {
+        /// <summary>Fans out from the bottom edge.</summary>
+        Bottom = 0,
+        /// <summary>Fans out from the left edge.</summary>
+        Left = 1,
+        /// <summary>Fans out from the top edge.</summary>
+        Top = 2,
+        /// <summary>Fans out from the right edge.</summary>
+        Right = 3,
+    }
 
     /// <summary>Fill origins (where the sweep starts) of <see cref="FillMethod.Radial360"/>.</summary>
-    public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
+    public enum Origin360
+    {
+        /// <summary>Sweeps from the bottom.</summary>
+        Bottom = 0,
+        /// <summary>Sweeps from the right.</summary>
+        Right = 1,
+        /// <summary>Sweeps from the top.</summary>
+        Top = 2,
+        /// <summary>Sweeps from the left.</summary>
+        Left = 3,
+    }
 
     [SerializeField] private Sprite? sprite;
     [SerializeField] private ImageType type = ImageType.Simple;
@@ -33,6 +75,7 @@ public class Image : MaskableGraphic
     [SerializeField] private bool preserveAspect;
     [SerializeField] private float pixelsPerUnitMultiplier = 1f;
 
+    /// <summary>The sprite drawn; null draws the plain colour.</summary>
     public Sprite? Sprite
     {
         get => sprite;
@@ -44,8 +87,10 @@ public class Image : MaskableGraphic
         }
     }
 
+    /// <summary>How the sprite fills the rectangle: stretched, sliced, tiled or filled part-way.</summary>
     public ImageType Type { get => type; set { type = value; SetVerticesDirty(); } }
 
+    /// <summary>The shape of a part-way fill.</summary>
     public FillMethod FillMethod { get => fillMethod; set { fillMethod = value; SetVerticesDirty(); } }
 
     /// <summary>Where the fill starts; the meaning depends on the method (see the Origin enums).</summary>
@@ -80,6 +125,7 @@ public class Image : MaskableGraphic
         set { pixelsPerUnitMultiplier = value > 0f ? value : 1f; SetVerticesDirty(); }
     }
 
+    /// <inheritdoc/>
     public override Texture2D? MainTexture => sprite?.Texture;
 
     /// <summary>Sizes the rectangle to the sprite's pixel size (and joins stretched anchors).</summary>
@@ -91,6 +137,7 @@ public class Image : MaskableGraphic
         rt.SizeDelta = sprite.Rect.Size;
     }
 
+    /// <inheritdoc/>
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();

@@ -5,5 +5,6 @@ public abstract class MaskableGraphic : Graphic
 {
     [SerializeField] private bool maskable = true;
 
+    /// <summary>Whether a mask above clips this graphic.</summary>
     public bool Maskable { get => maskable; set => maskable = value; }
 }

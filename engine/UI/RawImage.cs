@@ -6,6 +6,7 @@ public class RawImage : MaskableGraphic
     [SerializeField] private Texture2D? texture;
     [SerializeField] private Rect uvRect = new(0f, 0f, 1f, 1f);
 
+    /// <summary>The texture drawn; null draws the plain colour.</summary>
     public Texture2D? Texture
     {
         get => texture;
@@ -20,6 +21,7 @@ public class RawImage : MaskableGraphic
     /// <summary>The part of the texture shown, in 0..1 texture coordinates from the bottom-left.</summary>
     public Rect UvRect { get => uvRect; set { uvRect = value; SetVerticesDirty(); } }
 
+    /// <inheritdoc/>
     public override Texture2D? MainTexture => texture;
 
     /// <summary>Sizes the rectangle to the shown part of the texture, in pixels.</summary>
@@ -31,6 +33,7 @@ public class RawImage : MaskableGraphic
         rt.SizeDelta = new System.Numerics.Vector2(texture.Width * uvRect.Width, texture.Height * uvRect.Height);
     }
 
+    /// <inheritdoc/>
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();

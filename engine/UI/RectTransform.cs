@@ -11,7 +11,13 @@ namespace Engine;
 public class RectTransform : Transform
 {
     /// <summary>Which side of a rectangle a size applies to.</summary>
-    public enum Axis { Horizontal = 0, Vertical = 1 }
+    public enum Axis
+    {
+        /// <summary>Along x (width).</summary>
+        Horizontal = 0,
+        /// <summary>Along y (height).</summary>
+        Vertical = 1,
+    }
 
     [SerializeField] private Vector2 anchorMin = new(0.5f, 0.5f);
     [SerializeField] private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -30,10 +36,13 @@ public class RectTransform : Transform
     private int inverseVersion = -1;
     private Matrix4x4 inverseWorld;
 
+    /// <summary>Lower-left anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; EnsureLayout(); } }
 
+    /// <summary>Upper-right anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; EnsureLayout(); } }
 
+    /// <summary>The point the rectangle is placed and turned about, as a fraction of its own size.</summary>
     public Vector2 Pivot { get => pivot; set { pivot = value; EnsureLayout(); } }
 
     /// <summary>Size beyond the span of the anchors; the plain size when both anchors meet.</summary>
@@ -122,8 +131,10 @@ public class RectTransform : Transform
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
 
+    /// <summary>Writes the rectangle's four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
 
+    /// <summary>Writes the rectangle's four corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetLocalCorners(Vector3[] corners) => GetLocalCorners(corners.AsSpan());
 
     /// <summary>

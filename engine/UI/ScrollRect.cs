@@ -10,7 +10,13 @@ namespace Engine;
 public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>How far the content may move.</summary>
-    public enum MovementType { Unrestricted = 0, Clamped = 2 }
+    public enum MovementType
+    {
+        /// <summary>The content moves freely.</summary>
+        Unrestricted = 0,
+        /// <summary>The content keeps covering the viewport.</summary>
+        Clamped = 2,
+    }
 
     /// <summary>The value-changed listeners: the normalized position.</summary>
     public sealed class ScrollRectEvent : UiEvent<Vector2>
@@ -30,17 +36,22 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     private Vector2 lastPosition;
     private bool dragging;
 
+    /// <summary>The rectangle that moves.</summary>
     public RectTransform? Content { get => content; set => content = value; }
 
     /// <summary>The visible window; this object's rectangle when not set.</summary>
     public RectTransform? Viewport { get => viewport; set => viewport = value; }
 
+    /// <summary>Whether dragging moves the content sideways.</summary>
     public bool Horizontal { get => horizontal; set => horizontal = value; }
 
+    /// <summary>Whether dragging moves the content up and down.</summary>
     public bool Vertical { get => vertical; set => vertical = value; }
 
+    /// <summary>How far the content may move.</summary>
     public MovementType Movement { get => movementType; set => movementType = value; }
 
+    /// <summary>Whether a released drag glides on.</summary>
     public bool Inertia { get => inertia; set => inertia = value; }
 
     /// <summary>Fraction of the glide speed left after one second.</summary>
@@ -52,6 +63,7 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     /// <summary>Glide speed of the content in canvas units per second.</summary>
     public Vector2 Velocity { get; set; }
 
+    /// <summary>Listeners called with the normalized position whenever the content moves.</summary>
     public ScrollRectEvent OnValueChanged { get; } = new();
 
     private RectTransform? View => viewport ?? RectTransform;
@@ -76,6 +88,7 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         }
     }
 
+    /// <inheritdoc/>
     public void OnBeginDrag(PointerEventData eventData)
     {
         var view = View;
@@ -88,6 +101,7 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         dragging = true;
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEventData eventData)
     {
         var view = View;
@@ -101,12 +115,14 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         lastPosition = content.AnchoredPosition;
     }
 
+    /// <inheritdoc/>
     public void OnEndDrag(PointerEventData eventData)
     {
         dragging = false;
         if (!inertia) Velocity = Vector2.Zero;
     }
 
+    /// <inheritdoc/>
     public void OnScroll(PointerEventData eventData)
     {
         if (content is null) return;
@@ -115,6 +131,7 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         SetContentPosition(content.AnchoredPosition + step);
     }
 
+    /// <inheritdoc/>
     protected internal override void LateUpdate()
     {
         if (dragging || content is null || Velocity == Vector2.Zero) return;

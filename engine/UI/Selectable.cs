@@ -34,17 +34,22 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         set { targetGraphic = value; ApplyTint(); }
     }
 
+    /// <summary>Tint while idle.</summary>
     public Color NormalColor { get => normalColor; set { normalColor = value; ApplyTint(); } }
 
+    /// <summary>Tint while the pointer is over it.</summary>
     public Color HighlightedColor { get => highlightedColor; set { highlightedColor = value; ApplyTint(); } }
 
+    /// <summary>Tint while pressed.</summary>
     public Color PressedColor { get => pressedColor; set { pressedColor = value; ApplyTint(); } }
 
+    /// <summary>Tint while not interactable.</summary>
     public Color DisabledColor { get => disabledColor; set { disabledColor = value; ApplyTint(); } }
 
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed => pressed;
 
+    /// <inheritdoc/>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!interactable) return;
@@ -52,26 +57,31 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         ApplyTint();
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         pressed = false;
         ApplyTint();
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         hovered = true;
         ApplyTint();
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         hovered = false;
         ApplyTint();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => ApplyTint();
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         pressed = hovered = false;

@@ -39,10 +39,13 @@ public class Text : MaskableGraphic
     /// <summary>Size in canvas units (the line height of the default font). At least 1.</summary>
     public int FontSize { get => fontSize; set { fontSize = Math.Max(1, value); SetVerticesDirty(); } }
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAnchor Alignment { get => alignment; set { alignment = value; SetVerticesDirty(); } }
 
+    /// <summary>Whether lines wrap at the rectangle's width or run past it.</summary>
     public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { horizontalOverflow = value; SetVerticesDirty(); } }
 
+    /// <summary>Whether lines below the rectangle are cut off or drawn.</summary>
     public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { verticalOverflow = value; SetVerticesDirty(); } }
 
     /// <summary>Line height multiplier.</summary>
@@ -77,12 +80,15 @@ public class Text : MaskableGraphic
         }
     }
 
+    /// <inheritdoc/>
     protected override bool MeshDependsOnScale => true;
 
+    /// <inheritdoc/>
     protected override bool MeshOutdated => !ReferenceEquals(meshProvider, FontFaces.Provider);
 
     private IFontFaceProvider? meshProvider;
 
+    /// <inheritdoc/>
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();

@@ -3,7 +3,22 @@ namespace Engine;
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAnchor
 {
-    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
-    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
-    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+    /// <summary>Top, left-aligned.</summary>
+    UpperLeft = 0,
+    /// <summary>Top, centred.</summary>
+    UpperCenter = 1,
+    /// <summary>Top, right-aligned.</summary>
+    UpperRight = 2,
+    /// <summary>Middle, left-aligned.</summary>
+    MiddleLeft = 3,
+    /// <summary>Middle, centred.</summary>
+    MiddleCenter = 4,
+    /// <summary>Middle, right-aligned.</summary>
+    MiddleRight = 5,
+    /// <summary>Bottom, left-aligned.</summary>
+    LowerLeft = 6,
+    /// <summary>Bottom, centred.</summary>
+    LowerCenter = 7,
+    /// <summary>Bottom, right-aligned.</summary>
+    LowerRight = 8,
 }

@@ -5,8 +5,10 @@ public class UiEvent
 {
     private readonly List<Action> listeners = new();
 
+    /// <summary>How many listeners are added.</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Adds a listener (null is ignored); it runs on every invoke, in the order added.</summary>
     public void AddListener(Action? call)
     {
         if (call is null) { Log.Warning("UiEvent.AddListener: null listener ignored"); return; }
@@ -21,6 +23,7 @@ public class UiEvent
         if (i >= 0) listeners.RemoveAt(i);
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener in order; one that throws is logged and the rest still run.</summary>

@@ -5,14 +5,17 @@ public class UiEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
 
+    /// <summary>How many listeners are added.</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Adds a listener (null is ignored); it runs on every invoke, in the order added.</summary>
     public void AddListener(Action<T>? call)
     {
         if (call is null) { Log.Warning("UiEvent.AddListener: null listener ignored"); return; }
         listeners.Add(call);
     }
 
+    /// <summary>Removes one listener; null or one not added is ignored.</summary>
     public void RemoveListener(Action<T>? call)
     {
         if (call is null) return;
@@ -20,8 +23,10 @@ public class UiEvent<T>
         if (i >= 0) listeners.RemoveAt(i);
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>Calls every listener with <paramref name="value"/>; one that throws is logged and the rest still run.</summary>
     public void Invoke(T value)
     {
         int n = listeners.Count;

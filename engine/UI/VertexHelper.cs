@@ -8,8 +8,10 @@ public sealed class VertexHelper
     private readonly List<UIVertex> vertices = new();
     private readonly List<int> indices = new();
 
+    /// <summary>Vertices added so far.</summary>
     public int CurrentVertCount => vertices.Count;
 
+    /// <summary>Triangle indices added so far.</summary>
     public int CurrentIndexCount => indices.Count;
 
     /// <summary>The vertices built so far, for drawing (read-only).</summary>
@@ -18,18 +20,23 @@ public sealed class VertexHelper
     /// <summary>Triangle indices into <see cref="Vertices"/>, three per triangle (read-only).</summary>
     public IReadOnlyList<int> Indices => indices;
 
+    /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
         vertices.Clear();
         indices.Clear();
     }
 
+    /// <summary>Adds a vertex at a local position with a colour and texture coordinate.</summary>
     public void AddVert(Vector3 position, Color color, Vector2 uv) => vertices.Add(new UIVertex(position, color, uv));
 
+    /// <summary>Adds a vertex.</summary>
     public void AddVert(UIVertex v) => vertices.Add(v);
 
+    /// <summary>The vertex at <paramref name="index"/>.</summary>
     public UIVertex GetVert(int index) => vertices[index];
 
+    /// <summary>Replaces the vertex at <paramref name="index"/>.</summary>
     public void SetVert(int index, UIVertex v) => vertices[index] = v;
 
     /// <summary>A triangle of vertex indices, counter-clockwise or not: the UI draws both faces.</summary>

@@ -31,6 +31,7 @@ public static class GameAudio
             mgr = AudioMgr.Create(loader ?? new AssetLoader());
             mgrWorld = World.Current;
             EngineObject.DontDestroyOnLoad(mgr.GameObject);
+            mgr.GameObject.AddComponent<AudioKeys>();
             mgr.SetVoice(AudioType.back, KeyValueStore.GetFloat(MusicVolumeKey, DefaultMusicVolume));
             mgr.SetVoice(AudioType.effect, KeyValueStore.GetFloat(EffectVolumeKey, DefaultEffectVolume));
             return mgr;

@@ -23,6 +23,12 @@ public class GameRanking : Behaviour
     /// <summary>Seconds of game time each promotion stays.</summary>
     public const float PromotionSeconds = 4f;
 
+    /// <summary>Path of the promotion list on our server.</summary>
+    public const string PromotionPath = "/Advert/List";
+
+    /// <summary>Where the promotion list is asked for: the same server as the statistics endpoint.</summary>
+    public static string PromotionUrl => GameConst.StatisticsBase.TrimEnd('/') + PromotionPath;
+
     /// <summary>Nickname from the command line; it replaces the stored one. Set before start.</summary>
     public static string? NicknameOverride;
 

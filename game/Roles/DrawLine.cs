@@ -11,6 +11,12 @@ public class DrawLine : Behaviour
 
     private float eachAngle;
     private LineRenderer?[] lines = [];
+    private Quaternion[] turns = [];
+    private float turnsAngle = float.NaN;
+    // Sight lines of one step: [0] straight up from the eye (where every line starts), then one per line.
+    private Vector3[] ends = [];
+    private Vector3[] tips = [];
+    private RaycastHit[] hits = [];
     private int wallMask;
 
     protected override void Start()
@@ -22,6 +28,10 @@ public class DrawLine : Behaviour
             return;
         }
         lines = new LineRenderer?[lineCount];
+        turns = new Quaternion[lineCount];
+        ends = new Vector3[lineCount + 1];
+        tips = new Vector3[lineCount];
+        hits = new RaycastHit[lineCount + 1];
         eachAngle = angle / lineCount;
         for (int i = 0; i < lineCount; i++)
         {
@@ -33,24 +43,35 @@ public class DrawLine : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (lines.Length == 0) return;
+        if (angle != turnsAngle) ComputeTurns();
         var position = Transform.Position;
         var forward = Transform.Forward;
+        var eye = position + up;
+        // A line's end is where the sight line from the eye towards that point raised by up first
+        // meets a wall, else the point itself; all of them are cast together.
+        ends[0] = eye + up;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            tips[i] = position + Vector3.Transform(forward, turns[i]) * radius + up;
+            ends[i + 1] = tips[i] + up;
+        }
+        Physics.LinecastsFrom(eye, ends, hits, wallMask, QueryTriggerInteraction.Ignore);
+        var start = hits[0].Collider is not null ? hits[0].Point : eye;
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             if (line == null) continue;
-            line.SetPosition(0, Clip(position + up));
-            // The fan starts one step further round than half the spread.
-            float yaw = -angle * 0.5f + eachAngle * (i - 1);
-            var e = position + Vector3.Transform(forward, MathUtil.FromEuler(0f, yaw, 0f)) * radius;
-            line.SetPosition(1, Clip(e + up));
+            line.SetPosition(0, start);
+            line.SetPosition(1, hits[i + 1].Collider is not null ? hits[i + 1].Point : tips[i]);
         }
     }
 
-    /// <summary>The end of a line: where the sight line to <paramref name="p"/> first meets a wall, else p.</summary>
-    private Vector3 Clip(Vector3 p)
+    /// <summary>Each line's turn about the vertical axis; the fan starts one step further round than half the spread.</summary>
+    private void ComputeTurns()
     {
-        var from = Transform.Position + up;
-        return Physics.Linecast(from, p + up, out var hit, wallMask, QueryTriggerInteraction.Ignore) ? hit.Point : p;
+        turnsAngle = angle;
+        for (int i = 0; i < turns.Length; i++)
+            turns[i] = MathUtil.FromEuler(0f, -angle * 0.5f + eachAngle * (i - 1), 0f);
     }
 }

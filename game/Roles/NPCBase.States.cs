@@ -319,7 +319,7 @@ public partial class NPCBase
             TurnToCamera(sprite);
             if (m_Rig is null || player == null) return;
             var d = MathUtil.NormalizeSafe(player.Position - m_Rig.Position);
-            m_Rig.Rotation = MathUtil.LookRotation(d, Vector3.UnitY);
+            Face(MathUtil.LookRotation(d, Vector3.UnitY));
             var state = PlayerState(gameMain);
             if (!gameMain.IsLookPlayer(transform) || (state != RoleState.FartBig && state != RoleState.Fart))
                 Machine?.GoState(npc.StartState);

@@ -48,20 +48,34 @@ public class RoleBase : Behaviour
             if (angular) m_Rig.AngularVelocity = Vector3.Zero;
         }
 
+        /// <summary>
+        /// Two rotations whose dot product is above this face the same way up to float rounding
+        /// (within about 0.04 degrees). Writing such a rotation again every step would only re-pose
+        /// the body, its colliders and every transform under it.
+        /// </summary>
+        internal const float SameTurn = 1f - 1e-7f;
+
         /// <summary>Sets the velocity towards <paramref name="point"/> and faces along it.</summary>
         protected void HeadFor(Vector3 point, float speed)
         {
             if (m_Rig is null) return;
             var d = MathUtil.NormalizeSafe(point - m_Rig.Position);
             m_Rig.Velocity = d * speed;
-            m_Rig.Rotation = MathUtil.LookRotation(d, Vector3.UnitY);
+            Face(MathUtil.LookRotation(d, Vector3.UnitY));
         }
 
         /// <summary>Turns the body to look along the line to <paramref name="point"/>.</summary>
         protected void TurnBodyTowards(Vector3 point)
         {
             if (m_Rig is null) return;
-            m_Rig.Rotation = MathUtil.LookRotation(MathUtil.NormalizeSafe(point - m_Rig.Position), Vector3.UnitY);
+            Face(MathUtil.LookRotation(MathUtil.NormalizeSafe(point - m_Rig.Position), Vector3.UnitY));
+        }
+
+        /// <summary>Turns the body to <paramref name="rotation"/> unless it already faces that way.</summary>
+        protected void Face(Quaternion rotation)
+        {
+            if (m_Rig is null || MathF.Abs(Quaternion.Dot(m_Rig.Rotation, rotation)) > SameTurn) return;
+            m_Rig.Rotation = rotation;
         }
 
         /// <summary>Makes a sign or overlay look at the main camera.</summary>
@@ -69,7 +83,11 @@ public class RoleBase : Behaviour
         {
             var cam = Camera.Main;
             if (target is null || cam == null) return;
-            target.LookAt(cam.Transform.Position, Vector3.UnitY);
+            var look = cam.Transform.Position - target.Position;
+            if (look.LengthSquared() < 1e-12f) return;
+            var rotation = MathUtil.LookRotation(look, Vector3.UnitY);
+            if (MathF.Abs(Quaternion.Dot(target.Rotation, rotation)) > SameTurn) return;
+            target.Rotation = rotation;
         }
 
         protected static void TurnToCamera(GameObject? target) => TurnToCamera(target?.Transform);

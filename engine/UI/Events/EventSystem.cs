@@ -18,6 +18,7 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>The enabled event system of the current world, or null.</summary>
     public static EventSystem? Current => World.Current.GetSubsystem<UiSystem>().CurrentEventSystem;
 
+    /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
     public int PixelDragThreshold { get => pixelDragThreshold; set => pixelDragThreshold = Math.Max(0, value); }
 
     /// <summary>Whether the pointer is over a hittable UI graphic this frame.</summary>
@@ -40,7 +41,9 @@ public sealed class EventSystem : UIBehaviour
         return hit;
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake() => OwnerWorld.GetSubsystem<UiSystem>().AddEventSystem(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy() => OwnerWorld.GetSubsystem<UiSystem>().RemoveEventSystem(this);
 }

@@ -32,6 +32,7 @@ public sealed class PointerEventData
     /// <summary>The object that handles dragging for this press.</summary>
     public GameObject? PointerDrag { get; set; }
 
+    /// <summary>Whether this press is dragging an object now.</summary>
     public bool Dragging { get; set; }
 
     /// <summary>A release on the pressed object will click it.</summary>
@@ -58,9 +59,11 @@ public sealed class PointerEventData
     /// <summary>Set by a handler that consumed the event.</summary>
     public bool Used { get; private set; }
 
+    /// <summary>Marks the event as consumed.</summary>
     public void Use() => Used = true;
 
     internal void Reset() => Used = false;
 
+    /// <summary>Whether the pointer moved since the previous frame.</summary>
     public bool IsPointerMoving() => Delta.LengthSquared() > 0f;
 }

@@ -4,13 +4,21 @@ namespace Engine;
 public sealed class ContentSizeFitter : UIBehaviour
 {
     /// <summary>Whether an axis follows the content.</summary>
-    public enum FitMode { Unconstrained = 0, PreferredSize = 2 }
+    public enum FitMode
+    {
+        /// <summary>The axis keeps its size.</summary>
+        Unconstrained = 0,
+        /// <summary>The axis takes the content's preferred size.</summary>
+        PreferredSize = 2,
+    }
 
     [SerializeField] private FitMode horizontalFit = FitMode.Unconstrained;
     [SerializeField] private FitMode verticalFit = FitMode.Unconstrained;
 
+    /// <summary>Whether the width follows the content.</summary>
     public FitMode HorizontalFit { get => horizontalFit; set => horizontalFit = value; }
 
+    /// <summary>Whether the height follows the content.</summary>
     public FitMode VerticalFit { get => verticalFit; set => verticalFit = value; }
 
     /// <summary>Resizes now (the UI pass calls it before laying out the object).</summary>

@@ -6,13 +6,37 @@ namespace Engine;
 public sealed class GridLayoutGroup : LayoutGroup
 {
     /// <summary>The corner of the first cell.</summary>
-    public enum Corner { UpperLeft = 0, UpperRight = 1, LowerLeft = 2, LowerRight = 3 }
+    public enum Corner
+    {
+        /// <summary>Starts at the top-left.</summary>
+        UpperLeft = 0,
+        /// <summary>Starts at the top-right.</summary>
+        UpperRight = 1,
+        /// <summary>Starts at the bottom-left.</summary>
+        LowerLeft = 2,
+        /// <summary>Starts at the bottom-right.</summary>
+        LowerRight = 3,
+    }
 
     /// <summary>Whether cells fill rows first (horizontal) or columns first.</summary>
-    public enum Axis { Horizontal = 0, Vertical = 1 }
+    public enum Axis
+    {
+        /// <summary>Fills rows first.</summary>
+        Horizontal = 0,
+        /// <summary>Fills columns first.</summary>
+        Vertical = 1,
+    }
 
     /// <summary>How the number of columns or rows is chosen.</summary>
-    public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
+    public enum Constraint
+    {
+        /// <summary>As many columns as fit the width.</summary>
+        Flexible = 0,
+        /// <summary><see cref="ConstraintCount"/> columns.</summary>
+        FixedColumnCount = 1,
+        /// <summary><see cref="ConstraintCount"/> rows.</summary>
+        FixedRowCount = 2,
+    }
 
     [SerializeField] private Vector2 cellSize = new(100f, 100f);
     [SerializeField] private Vector2 spacing;
@@ -21,15 +45,21 @@ public sealed class GridLayoutGroup : LayoutGroup
     [SerializeField] private Constraint constraint = Constraint.Flexible;
     [SerializeField] private int constraintCount = 2;
 
+    /// <summary>Size of every cell, in canvas units.</summary>
     public Vector2 CellSize { get => cellSize; set => cellSize = value; }
+    /// <summary>Gap between cells.</summary>
     public Vector2 Spacing { get => spacing; set => spacing = value; }
+    /// <summary>The corner of the first cell.</summary>
     public Corner StartCorner { get => startCorner; set => startCorner = value; }
+    /// <summary>Whether rows or columns fill first.</summary>
     public Axis StartAxis { get => startAxis; set => startAxis = value; }
+    /// <summary>How the number of columns or rows is chosen.</summary>
     public Constraint ConstraintMode { get => constraint; set => constraint = value; }
 
     /// <summary>Columns (or rows) for the fixed constraints; at least 1.</summary>
     public int ConstraintCount { get => constraintCount; set => constraintCount = Math.Max(1, value); }
 
+    /// <inheritdoc/>
     public override float PreferredWidth
     {
         get
@@ -39,6 +69,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
+    /// <inheritdoc/>
     public override float PreferredHeight
     {
         get
@@ -69,6 +100,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
+    /// <inheritdoc/>
     public override void Apply()
     {
         var kids = ActiveChildren();

@@ -9,21 +9,28 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     [SerializeField] private bool childForceExpandWidth = true;
     [SerializeField] private bool childForceExpandHeight = true;
 
+    /// <summary>Gap between children, in canvas units.</summary>
     public float Spacing { get => spacing; set => spacing = value; }
 
     /// <summary>The group sets its children's widths (with force expand: an equal share of the row, else the cross-axis fill).</summary>
     public bool ChildControlWidth { get => childControlWidth; set => childControlWidth = value; }
 
+    /// <summary>Whether the group sets its children's heights.</summary>
     public bool ChildControlHeight { get => childControlHeight; set => childControlHeight = value; }
 
+    /// <summary>Whether children share out spare width.</summary>
     public bool ChildForceExpandWidth { get => childForceExpandWidth; set => childForceExpandWidth = value; }
 
+    /// <summary>Whether children share out spare height.</summary>
     public bool ChildForceExpandHeight { get => childForceExpandHeight; set => childForceExpandHeight = value; }
 
+    /// <summary>Whether children are laid in a row (true) or a column.</summary>
     protected abstract bool Horizontal { get; }
 
+    /// <inheritdoc/>
     public override float PreferredWidth => Preferred(true);
 
+    /// <inheritdoc/>
     public override float PreferredHeight => Preferred(false);
 
     private float Preferred(bool widthAxis)
@@ -40,6 +47,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return total + (widthAxis ? Padding.Horizontal : Padding.Vertical);
     }
 
+    /// <inheritdoc/>
     public override void Apply()
     {
         var rt = RectTransform;

@@ -12,6 +12,7 @@ public abstract class LayoutGroup : UIBehaviour
     [SerializeField] private TextAnchor childAlignment = TextAnchor.UpperLeft;
     private readonly List<RectTransform> children = new();
 
+    /// <summary>Space kept free inside the group's edges; null is taken as none.</summary>
     public RectOffset Padding { get => padding; set => padding = value ?? new RectOffset(); }
 
     /// <summary>Where the children sit when they do not fill the group.</summary>

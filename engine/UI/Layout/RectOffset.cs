@@ -4,8 +4,10 @@ namespace Engine;
 [Serializable]
 public sealed class RectOffset
 {
+    /// <summary>No offset on any side.</summary>
     public RectOffset() { }
 
+    /// <summary>Offsets on the four sides.</summary>
     public RectOffset(int left, int right, int top, int bottom)
     {
         Left = left;
@@ -14,10 +16,16 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
+    /// <summary>Offset at the left edge.</summary>
     public int Left { get; set; }
+    /// <summary>Offset at the right edge.</summary>
     public int Right { get; set; }
+    /// <summary>Offset at the top edge.</summary>
     public int Top { get; set; }
+    /// <summary>Offset at the bottom edge.</summary>
     public int Bottom { get; set; }
+    /// <summary>Left plus right.</summary>
     public int Horizontal => Left + Right;
+    /// <summary>Top plus bottom.</summary>
     public int Vertical => Top + Bottom;
 }

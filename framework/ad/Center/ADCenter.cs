@@ -53,7 +53,7 @@ public class ADCenter
     private readonly List<string>? cfgurls;
     private readonly string localpath;
     private int curcurindex;
-    private RuleFileDownload? webquest;
+    private HttpRequest? webquest;
     private readonly ICMgr? __icmgr;
 
     /// <summary>
@@ -88,25 +88,27 @@ public class ADCenter
         {
             var url = cfgurls[curcurindex];
             curcurindex++;
-            webquest = new RuleFileDownload(url ?? "", TimeSpan.FromSeconds(DownloadTimeout));
+            webquest = new HttpRequest(url ?? "") { Timeout = DownloadTimeout }.Start();
         }
         else webquest = null;
     }
 
-    private void OnDownOver(byte[] data)
+    // Whether the downloaded file was put in force; a refused one leaves the rules as they are.
+    internal bool OnDownOver(byte[] data)
     {
         var cfg = RuleFileReader.Read(data, out var error);
         if (cfg is null)
         {
             XDebug.LogError("ADCenter: downloaded rule file refused (" + error + "); the rules in force stay", LogHelper.SYS);
-            return;
+            return false;
         }
         if (!Names(cfg, out var unknown))
         {
             XDebug.LogError("ADCenter: downloaded rule file refused (" + unknown + "); the rules in force stay", LogHelper.SYS);
-            return;
+            return false;
         }
         LoadCfg(cfg);
+        return true;
     }
 
     // A downloaded file must name only networks we can run and units their configuration lists.
@@ -270,7 +272,7 @@ public class ADCenter
         if (string.IsNullOrEmpty(request.Error))
         {
             webquest = null;
-            var data = request.Data;
+            var data = request.Bytes ?? Array.Empty<byte>();
             request.Dispose();
             try
             {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Tests.Support;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Xunit;
 
 namespace Engine.Tests.Api;
@@ -110,6 +112,145 @@ public class PhysicsQueryTests
 
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal("Ahead", hit.Collider!.GameObject.Name);
+    }
+
+    /// <summary>
+    /// Casts over few colliders test them one by one instead of walking the tree; both ways must
+    /// agree on every ray, through turned boxes, offset shapes on a moving body, rays that start
+    /// inside a shape, graze a face or stop short, and after a collider changed its layer.
+    /// </summary>
+    [Fact]
+    public void DirectCastsAgreeWithTheTreeWalk()
+    {
+        var w = new TestWorld(0.02);
+        var rng = new Random(7);
+        var turned = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var box = PhysicsScene.Box("Wall" + i, new Vector3(rng.Next(-8, 9), 0.9f, rng.Next(-8, 9)),
+                new Vector3(0.4f + 3f * (float)rng.NextDouble(), 1.8f, 0.4f), layer: 10);
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 3f);
+            turned.Add(box);
+        }
+        PhysicsScene.Sphere("Ball", new Vector3(2f, 0.5f, -3f), 0.7f, layer: 10);
+        PhysicsScene.Sphere("Zone", new Vector3(-1f, 1f, -1f), 1.5f, layer: 10, trigger: true);
+        var mover = PhysicsScene.Box("Mover", new Vector3(-3f, 1f, 2f), Vector3.One, layer: 8);
+        var reach = new GameObject("Reach") { Layer = 8 };
+        reach.Transform.SetParent(mover.Transform, false);
+        reach.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.6f);
+        reach.AddComponent<CapsuleCollider>().Direction = 2;
+        PhysicsScene.Body(mover, gravity: false).Velocity = new Vector3(1f, 0f, 0.5f);
+        w.Step(5);
+
+        CompareCasts(w, rng, LayerMask.GetMask("Wall"));
+        CompareCasts(w, rng, LayerMask.GetMask("Wall", "Player"));
+        turned[0].Layer = 0;
+        turned[1].SetActive(false);
+        w.Step();
+        CompareCasts(w, rng, LayerMask.GetMask("Wall"));
+        CompareCasts(w, rng, Physics.AllLayers);
+        CompareCasts(w, rng, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Collide);
+    }
+
+    /// <summary>
+    /// Capsules are cast in closed form; the result must be the surface point that Jitter2's
+    /// iterative cast converges to (within its 1e-4 tolerance), for rays through the side, the ends,
+    /// from inside (a hit at 0 without a normal), past the capsule and pointing away.
+    /// </summary>
+    [Fact]
+    public void CapsuleCastsMeetTheSurfaceTheIterativeCastFinds()
+    {
+        var rng = new Random(3);
+        var capsule = new ColliderCapsuleShape(null!, 0.35f, 1.1f);
+        var plain = new Jitter2.Collision.Shapes.CapsuleShape(0.35f, 1.1f);
+        int hits = 0, inside = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            JVector origin = new Vector3((float)rng.NextDouble() * 4f - 2f, (float)rng.NextDouble() * 4f - 2f, (float)rng.NextDouble() * 4f - 2f);
+            JVector aim = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 2f - 1f, (float)rng.NextDouble() - 0.5f);
+            var direction = (aim - origin) * (0.5f + (float)rng.NextDouble()) * (i % 4 == 0 ? -1f : 1f);
+            bool exact = capsule.LocalRayCast(origin, direction, out var normal, out float lambda);
+            bool iterative = NarrowPhase.RayCast(plain, origin, direction, out float lambda2, out var normal2);
+            // Rays that only graze the surface may go either way within the iterative cast's tolerance.
+            if (exact != iterative && Graze(origin, direction) < 2e-3f) continue;
+            Assert.Equal(iterative, exact);
+            if (!exact) continue;
+            if (normal.LengthSquared() == 0f) { inside++; Assert.Equal(0f, lambda); Assert.Equal(0f, normal2.LengthSquared()); continue; }
+            hits++;
+            // On the surface, and where the iterative cast stops: within 1e-4 of the surface, which
+            // along a slanted ray is 1e-4 over the cosine between the ray and the normal.
+            var point = origin + direction * lambda;
+            var onAxis = new JVector(0f, Math.Clamp(point.Y, -0.55f, 0.55f), 0f);
+            Assert.InRange(MathF.Abs((point - onAxis).Length() - 0.35f), 0f, 1e-5f);
+            float cosine = MathF.Abs(JVector.Dot(normal, direction)) / direction.Length();
+            Assert.InRange(MathF.Abs(lambda2 - lambda) * direction.Length() * cosine, 0f, 2e-4f);
+            Assert.True(JVector.Dot(normal, normal2) > 0.99f);
+        }
+        Assert.InRange(hits, 200, 1900);
+        Assert.InRange(inside, 10, 600);
+
+        // How close the line comes to the capsule's surface: the distance of its nearest approach to the axis, less the radius.
+        static float Graze(JVector o, JVector d)
+        {
+            float best = float.MaxValue;
+            for (int k = 0; k <= 4000; k++)
+            {
+                var p = o + d * (k / 1000f);
+                var axis = new JVector(0f, Math.Clamp(p.Y, -0.55f, 0.55f), 0f);
+                best = MathF.Min(best, MathF.Abs((p - axis).Length() - 0.35f));
+            }
+            return best;
+        }
+    }
+
+    /// <summary>
+    /// Each ray cast alone through the tree, alone directly, and together with seven others from the
+    /// same start (both ways of finding the colliders near them): all must give the same hit.
+    /// </summary>
+    private static void CompareCasts(TestWorld w, Random rng, int mask, QueryTriggerInteraction qti = QueryTriggerInteraction.Ignore)
+    {
+        var physics = w.World.Physics;
+        int hits = 0;
+        var ends = new Vector3[8];
+        var together = new RaycastHit[8];
+        for (int group = 0; group < 50; group++)
+        {
+            var start = new Vector3(rng.Next(-9, 10) + (float)rng.NextDouble(), 0.2f + 2f * (float)rng.NextDouble(), rng.Next(-9, 10));
+            // Some rays run straight up or along a face, the rest anywhere.
+            for (int i = 0; i < ends.Length; i++)
+                ends[i] = (i % 4) switch
+                {
+                    0 => start + new Vector3(0f, 0.2f, 0f),
+                    1 => start with { X = start.X + 6f },
+                    _ => start + new Vector3((float)rng.NextDouble() * 10f - 5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 10f - 5f),
+                };
+            foreach (int limit in new[] { 24, 0 })
+            {
+                physics.DirectCastLimit = limit;
+                int count = Physics.LinecastsFrom(start, ends, together, mask, qti);
+                int expected = 0;
+                for (int i = 0; i < ends.Length; i++)
+                {
+                    physics.DirectCastLimit = 0;
+                    bool tree = Physics.Linecast(start, ends[i], out var b, mask, qti);
+                    physics.DirectCastLimit = 24;
+                    bool direct = Physics.Linecast(start, ends[i], out var a, mask, qti);
+                    Assert.Equal(tree, direct);
+                    Assert.Same(b.Collider, a.Collider);
+                    Assert.Same(b.Collider, together[i].Collider);
+                    if (!tree) continue;
+                    expected++;
+                    Assert.Equal(b.Point, a.Point);
+                    Assert.Equal(b.Point, together[i].Point);
+                    Assert.Equal(b.Normal, together[i].Normal);
+                    Assert.Equal(b.Distance, together[i].Distance);
+                }
+                Assert.Equal(expected, count);
+                if (limit == 0) hits += expected;
+            }
+        }
+        physics.DirectCastLimit = 24;
+        Assert.InRange(hits, 20, 380); // the sample both hits and misses
     }
 
     [Fact]

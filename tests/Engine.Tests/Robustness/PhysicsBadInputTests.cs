@@ -11,7 +11,7 @@ public class PhysicsBadInputTests
     {
         "mass zero", "mass NaN", "position NaN", "velocity infinite", "force NaN", "capsule direction 5",
         "ignore layer 40", "ray NaN", "ray zero direction", "overlap null array", "negative radius", "transform NaN",
-        "body transform NaN", "kinematic turn to a zero rotation",
+        "body transform NaN", "kinematic turn to a zero rotation", "line casts with too few hits", "line casts to NaN",
     };
 
     [Theory]
@@ -42,6 +42,19 @@ public class PhysicsBadInputTests
                 ball.Transform.Position = new Vector3(0f, float.NaN, 0f);
                 w.Step();
                 ball.Transform.Position = new Vector3(0f, 5f, 0f);
+                break;
+            case "line casts with too few hits":
+                // Only the lines that have a hit slot are cast: the first meets the wall.
+                var hits = new RaycastHit[1];
+                Assert.Equal(1, Physics.LinecastsFrom(Vector3.Zero, [new Vector3(10f, 0f, 0f), new Vector3(10f, 0f, 0f)], hits));
+                Assert.Same(wall.GetComponent<BoxCollider>(), hits[0].Collider);
+                break;
+            case "line casts to NaN":
+                var two = new RaycastHit[2];
+                Assert.Equal(1, Physics.LinecastsFrom(Vector3.Zero, [new Vector3(float.NaN, 0f, 0f), new Vector3(10f, 0f, 0f)], two));
+                Assert.Null(two[0].Collider);
+                Assert.Equal(4.5f, two[1].Distance, 3);
+                Assert.Equal(0, Physics.LinecastsFrom(new Vector3(float.NaN, 0f, 0f), [new Vector3(10f, 0f, 0f)], two));
                 break;
             case "kinematic turn to a zero rotation":
                 rb.IsKinematic = true;

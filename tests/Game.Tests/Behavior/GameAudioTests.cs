@@ -62,4 +62,29 @@ public class GameAudioTests
         Assert.Equal(1f, GameAudio.GetVolume(AudioType.effect));
         Assert.Equal(0.3f, KeyValueStore.GetFloat(GameAudio.MusicVolumeKey));
     }
+
+    [Theory]
+    [InlineData(Key.M, AudioType.back, GameAudio.MusicVolumeKey, GameAudio.DefaultMusicVolume)]
+    [InlineData(Key.N, AudioType.effect, GameAudio.EffectVolumeKey, GameAudio.DefaultEffectVolume)]
+    public void A_key_switches_a_category_off_and_on_and_the_choice_is_stored(Key key, AudioType type, string storeKey, float on)
+    {
+        using var game = new GameHarness().StartPlaying();
+
+        Press(game, key);
+        Assert.Equal(0f, GameAudio.GetVolume(type));
+        Assert.Equal(0f, KeyValueStore.GetFloat(storeKey, -1f));
+        if (type == AudioType.back) Assert.Equal(0f, Sounding(GameAudio.MusicClip)!.mAS.Volume);
+
+        Press(game, key);
+        Assert.Equal(on, GameAudio.GetVolume(type));
+        Assert.Equal(on, KeyValueStore.GetFloat(storeKey, -1f));
+    }
+
+    private static void Press(GameHarness game, Key key)
+    {
+        game.Input[key] = true;
+        game.Step();
+        game.Input[key] = false;
+        game.Step();
+    }
 }

@@ -48,4 +48,68 @@ public sealed class DrawLineTests : IDisposable
         Assert.Equal(0f, cut.X, 3);
         Assert.Equal(3f, cut.Z, 2);
     }
+
+    /// <summary>Where the fan stands and how it turns and walks each step.</summary>
+    public static TheoryData<float, float, float, float, float> Poses => new()
+    {
+        { -6f, -6f, 0f, 0f, 0f },     // open floor, nothing in reach
+        { 0f, -1.5f, 0f, 0f, 0f },    // facing the wall across the middle
+        { 2.5f, 1f, 200f, 3f, 0.05f }, // turning past the turned wall, walking
+        { -2f, 2f, 45f, -2f, 0f },    // in a corner of two walls
+        { 4f, -3f, 320f, 0f, 0.02f }, // under the low beam: the start line is cut too
+    };
+
+    /// <summary>
+    /// The fan casts all its lines together; every end must be the one a plain line cast of that
+    /// line gives: from the eye (up from the position) towards the line's point raised by up, cut at
+    /// the first wall, else the point itself.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Fan_ends_are_those_of_one_plain_line_cast_per_line(float x, float z, float yaw, float turnPerStep, float walkPerStep)
+    {
+        scene.AddWall(new Vector3(0f, 0.9f, 0f), new Vector3(6f, 1.8f, 0.3f));
+        scene.AddWall(new Vector3(-4f, 0.9f, 2f), new Vector3(0.3f, 1.8f, 6f));
+        scene.AddWall(new Vector3(5f, 0.9f, 3f), new Vector3(4f, 1.8f, 0.3f)).Transform.Rotation = MathUtil.FromEuler(0f, 35f, 0f);
+        scene.AddWall(new Vector3(4f, 0.45f, -3f), new Vector3(3f, 0.3f, 0.6f)); // a beam from 0.3 to 0.6 above the floor
+        var line = new GameObject("Line");
+        line.AddComponent<LineRenderer>().PositionCount = 2;
+        var eye = new GameObject("Eye");
+        eye.Transform.Position = new Vector3(x, 0f, z);
+        eye.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+        var fan = eye.AddComponent<DrawLine>();
+        fan.Line = line;
+        fan.lineCount = 9;
+        fan.angle = 60f;
+        fan.radius = 5f;
+        fan.up = new Vector3(0f, 0.2f, 0f);
+        var lines = new List<LineRenderer>();
+        int cut = 0, startCut = 0;
+
+        for (int step = 0; step < 30; step++)
+        {
+            scene.Run();
+            if (lines.Count == 0) lines.AddRange(eye.GetComponentsInChildren<LineRenderer>(true));
+            var position = eye.Transform.Position;
+            var forward = eye.Transform.Forward;
+            var from = position + fan.up;
+            bool low = Physics.Linecast(from, position + fan.up + fan.up, out var hit, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Ignore);
+            if (low) startCut++;
+            var start = low ? hit.Point : position + fan.up;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var turn = MathUtil.FromEuler(0f, -fan.angle * 0.5f + fan.angle / fan.lineCount * (i - 1), 0f);
+                var e = position + Vector3.Transform(forward, turn) * fan.radius;
+                bool blocked = Physics.Linecast(from, e + fan.up + fan.up, out hit, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Ignore);
+                if (blocked) cut++;
+                Assert.Equal(start, lines[i].GetPosition(0));
+                Assert.Equal(blocked ? hit.Point : e + fan.up, lines[i].GetPosition(1));
+            }
+            eye.Transform.Rotation = MathUtil.FromEuler(0f, turnPerStep, 0f) * eye.Transform.Rotation;
+            eye.Transform.Position += forward * walkPerStep;
+        }
+        Assert.Equal(9, lines.Count);
+        if (x != -6f) Assert.True(cut > 0, "the pose was meant to reach a wall");
+        if (x == 4f) Assert.True(startCut > 0, "the beam was meant to cut the start line");
+    }
 }
