@@ -66,9 +66,9 @@ public class GameRanking : Behaviour
         promo = new TovAD(promotionUrl, PackageName);
     }
 
-    /// <summary>Points for a win: 1000 per level number, and up to 600 more the faster it went (10 per second). Higher is better.</summary>
+    /// <summary>Points for a win: 1000 per level number, and up to 600 more the faster it went (5 fewer per second). Higher is better.</summary>
     public static float Score(int level, float seconds) =>
-        1000f * Math.Max(1, level) + MathF.Max(0f, 600f - 10f * MathF.Max(0f, seconds));
+        1000f * Math.Max(1, level) + MathF.Max(0f, 600f - 5f * MathF.Max(0f, seconds));
 
     protected override void Update()
     {

@@ -27,11 +27,11 @@ public class RankArea : Behaviour
         var atlas = Resources.Load<SpriteAtlas>("UI/PlayAtlas");
         if (atlas?.GetSprite("img_panel") is { } panel) { back.Sprite = panel; back.Color = Color.White; }
 
-        area.Title = Label(root.Transform, "Ranking", new Vector2(0f, -14f), 26, new Color(1f, 0.88f, 0.29f), TextAnchor.MiddleCenter);
-        area.Own = Label(root.Transform, "", new Vector2(0f, -48f), 20, Color.White, TextAnchor.MiddleCenter);
+        area.Title = Label(root.Transform, "Ranking", new Vector2(0f, -24f), 26, new Color(1f, 0.88f, 0.29f), TextAnchor.MiddleCenter);
+        area.Own = Label(root.Transform, "", new Vector2(0f, -56f), 20, Color.White, TextAnchor.MiddleCenter);
         area.Lines = new Text[Rows];
         for (int i = 0; i < Rows; i++)
-            area.Lines[i] = Label(root.Transform, "", new Vector2(0f, -84f - 28f * i), 19, new Color(0.9f, 0.92f, 1f), TextAnchor.MiddleLeft);
+            area.Lines[i] = Label(root.Transform, "", new Vector2(0f, -90f - 27f * i), 19, new Color(0.9f, 0.92f, 1f), TextAnchor.MiddleLeft);
 
         var pic = Box(GameObject.CreateUI("Promotion", root.Transform), new Vector2(0.5f, 0f), new Vector2(0f, Height + 8f), new Vector2(Width, PictureHeight));
         pic.RectTransform!.AnchorMin = pic.RectTransform.AnchorMax = new Vector2(0.5f, 0f);

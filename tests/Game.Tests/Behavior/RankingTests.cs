@@ -85,8 +85,9 @@ public sealed class RankingTests : IDisposable
 
     [Theory]
     [InlineData(1, 0f, 1600f)]
-    [InlineData(1, 30f, 1300f)]
-    [InlineData(5, 90f, 5000f)]
+    [InlineData(1, 30f, 1450f)]
+    [InlineData(5, 90f, 5150f)]
+    [InlineData(2, 500f, 2000f)]
     [InlineData(3, -2f, 3600f)]
     public void Points_grow_with_the_level_and_with_speed(int level, float seconds, float points)
     {
