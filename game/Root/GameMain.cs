@@ -150,6 +150,4 @@ public class GameMain : Behaviour
     }
 
     protected override void OnDestroy() => Ads?.Release();
-
-    protected override void OnApplicationPause(bool paused) { }
 }
