@@ -20,6 +20,7 @@ public sealed class GameAds
     private readonly HashSet<int> ready = new();
     private Action<string?>? skipAnswer;
     private Action? afterInterstitial;
+    private int interstitialAfterWin;
     private readonly Action<EventMessageArgs?> onWin;
 
     public GameAds(ADCenter center)
@@ -57,11 +58,13 @@ public sealed class GameAds
     /// <summary>Runs <paramref name="then"/> at once, or after an interstitial when the levels won are a multiple of three.</summary>
     public void BetweenLevels(Action then)
     {
-        if (LevelsWon == 0 || LevelsWon % LevelsPerInterstitial != 0 || !ready.Contains(BetweenLevelsRule) || afterInterstitial is not null)
+        if (afterInterstitial is not null) return; // the level after the ad is already on its way
+        if (LevelsWon == 0 || LevelsWon % LevelsPerInterstitial != 0 || LevelsWon == interstitialAfterWin || !ready.Contains(BetweenLevelsRule))
         {
             then();
             return;
         }
+        interstitialAfterWin = LevelsWon;
         afterInterstitial = then;
         ready.Remove(BetweenLevelsRule);
         center.Play(BetweenLevelsRule);

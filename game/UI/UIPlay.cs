@@ -397,9 +397,14 @@ public class UIPlay : UIMain
     /// <summary>Loads the scene of the current level; play starts again by itself when it has loaded.</summary>
     public void LoadCurrentLevel()
     {
+        // A second press while the level (or the ad before it) is on its way loads nothing more.
+        if (levelLoad is { IsDone: false }) return;
         SceneLoad? load = null;
         load = World.Current.Scenes.LoadSceneAsync(gameMain.CurrLevel, _ => LoadAfter(load!));
+        levelLoad = load;
     }
+
+    private SceneLoad? levelLoad;
 
     /// <summary>The fail panel's offer: a rewarded ad watched to the end skips the failed level.</summary>
     public void WatchToSkip()

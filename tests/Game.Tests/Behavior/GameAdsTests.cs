@@ -78,11 +78,16 @@ public class GameAdsTests
         }
         Assert.True(StepUntilReal(game, () => View() is not null));
         Assert.Equal(ADType.Interstitial, View()!.Kind);
+        game.Click("btn_Next"); // a second press neither replays the ad nor loads the level twice
+        Assert.Single(EngineObject.FindObjectsOfType<HouseAdView>());
         Assert.Equal(3, game.World.Scenes.ActiveSceneIndex); // the next level waits for the ad
         Assert.NotEqual(GameState.Play, game.Main.CurrGameState);
         Assert.True(game.StepUntil(() => View()!.CanClose, 3 * 50));
         game.Click("btn_AdClose");
         Assert.True(StepUntilReal(game, () => game.World.Scenes.ActiveSceneIndex == 4 && game.Main.CurrGameState == GameState.Play));
         Assert.Null(View());
+        game.Step(30);
+        Assert.Equal(4, game.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(GameState.Play, game.Main.CurrGameState);
     }
 }
