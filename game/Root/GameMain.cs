@@ -61,6 +61,8 @@ public class GameMain : Behaviour
         ICMgr = ICMgr.Creat();
         ADCenter = new ADCenter(null, ICMgr);
         Ads = new GameAds(ADCenter);
+        // Beyond the services: the ranking and promotions a player sees on the win screen.
+        GameObject.AddComponent<GameRanking>().Attach(NetMgr, RankConnect, GameRanking.PromotionUrl);
 
         LevelConfig = Resources.Load<LevelConfig>("Config/LevelConfig")!;
         if (LevelConfig is null) Log.Error("GameMain: the tuning asset \"Config/LevelConfig\" is missing");
