@@ -32,6 +32,12 @@ public static class GameLaunch
         if (options.LogFile is { } file && XDebug.StartWriteOut(file) is null)
             return $"--log-file '{file}' cannot be opened";
         if (options.Level is { } level) KeyValueStore.SetInt("Level", level);
+        if (options.Nickname is { } nick) GameRanking.NicknameOverride = nick;
+        if (options.Server is { } server)
+        {
+            GameConst.StatisticsBase = server;
+            GameConst.ConfigBase = server;
+        }
         return null;
     }
 

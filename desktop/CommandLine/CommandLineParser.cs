@@ -7,7 +7,7 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: PuffPanic [--headless] [--frames N] [--screenshot FILE] [--bot stand|walk|route] [--level N] " +
-        "[--data-dir DIR] [--log-keys MASK] [--log-file FILE] [--gallery NAME] [--help]";
+        "[--data-dir DIR] [--log-keys MASK] [--log-file FILE] [--gallery NAME] [--server URL] [--nickname NAME] [--help]";
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -15,7 +15,7 @@ public static class CommandLineParser
         error = "";
         bool headless = false, help = false;
         int frames = 0;
-        string? screenshot = null, dataDir = null, logFile = null, gallery = null;
+        string? screenshot = null, dataDir = null, logFile = null, gallery = null, server = null, nickname = null;
         BotMode bot = BotMode.None;
         int? level = null;
         ulong? logKeys = null;
@@ -85,6 +85,17 @@ public static class CommandLineParser
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--gallery needs a scene name", out error);
                     gallery = value;
                     break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+                        || uri.PathAndQuery != "/" || uri.UserInfo.Length > 0)
+                        return Fail($"--server needs a base address such as http://127.0.0.1:5080, not '{value}'", out error);
+                    server = uri.GetLeftPart(UriPartial.Authority);
+                    break;
+                case "--nickname":
+                    if (string.IsNullOrWhiteSpace(value) || value.Trim().Length > 16 || value.Any(char.IsControl))
+                        return Fail($"--nickname needs 1 to 16 printable characters, not '{value}'", out error);
+                    nickname = value.Trim();
+                    break;
                 default:
                     return Fail($"unknown option '{arg}'", out error);
             }
@@ -95,12 +106,13 @@ public static class CommandLineParser
         {
             Headless = headless, Frames = frames, Screenshot = screenshot, Bot = bot, Level = level,
             DataDirectory = dataDir, LogKeys = logKeys, LogFile = logFile, Gallery = gallery, ShowHelp = help,
+            Server = server, Nickname = nickname,
         };
         return true;
     }
 
     private static bool IsKnown(string name) => name is "--frames" or "--screenshot" or "--bot" or "--level"
-        or "--data-dir" or "--log-keys" or "--log-file" or "--gallery";
+        or "--data-dir" or "--log-keys" or "--log-file" or "--gallery" or "--server" or "--nickname";
 
     private static bool TryParseMask(string text, out ulong mask)
     {

@@ -28,4 +28,10 @@ public sealed class LaunchOptions
     public string? Gallery { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Base address (scheme, host, port) of our server, for statistics, rule files and promotions.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The nickname the ranking shows.</summary>
+    public string? Nickname { get; init; }
 }

@@ -10,7 +10,7 @@ namespace Desktop.Gallery;
 /// </summary>
 public static class GalleryScenes
 {
-    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "looks", "crowd", UiDrawing.UiGallery.Name, "widgets", RolesGallery.Name };
+    public static IReadOnlyList<string> Names { get; } = new[] { "primitives", "transparency", "particles", "lines", "poses", "looks", "crowd", UiDrawing.UiGallery.Name, "widgets", RolesGallery.Name, HouseAdGallery.Name };
 
     /// <summary>Builds scene <paramref name="name"/> in the current world; false when there is no such scene.</summary>
     public static bool Build(string name)
@@ -25,6 +25,7 @@ public static class GalleryScenes
             content.Instantiate(World.Current, null);
             return true;
         }
+        if (name == HouseAdGallery.Name || name.StartsWith(HouseAdGallery.Name + ":", StringComparison.Ordinal)) return HouseAdGallery.Build(name);
         if (name == UiDrawing.UiGallery.Name || name.StartsWith(UiDrawing.UiGallery.Name + ":", StringComparison.Ordinal)) return UiDrawing.UiGallery.Build(name);
         if (name.StartsWith("pose:", StringComparison.Ordinal))
         {

@@ -14,6 +14,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly Stopwatch clock = new();
     private readonly SceneDrawer drawer;
+    private readonly XRawButtons? rawButtons;
     private bool closed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display answers.</summary>
@@ -32,6 +33,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         drawer = new SceneDrawer();
+        rawButtons = XRawButtons.Open();
     }
 
     /// <summary>Counts the windows opened in this process; each has a GL context of its own.</summary>
@@ -84,9 +86,21 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
             input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
             input.IsTouch = false;
+            QuickClickFromServer(input, m, h);
         }
         input.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in KeyMap) input[key] = Raylib.IsKeyDown(rl);
+    }
+
+    // A press and its release that reached raylib in one poll leave its button state as it was; the
+    // server's own count of them still shows the click, when it lands in this window while it has the focus.
+    private void QuickClickFromServer(InputState input, Vector2 mouse, int height)
+    {
+        if (rawButtons is null) return;
+        rawButtons.Take(out int presses, out int releases);
+        if (presses == 0 || releases == 0 || input.PointerPressed || input.PointerReleased) return;
+        if (!Raylib.IsWindowFocused() || mouse.X < 0 || mouse.Y < 0 || mouse.X >= Raylib.GetScreenWidth() || mouse.Y >= height) return;
+        input.PointerPressed = input.PointerReleased = true;
     }
 
     public void Render(World world)
@@ -144,6 +158,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         if (closed) return;
         closed = true;
         drawer.Dispose();
+        rawButtons?.Dispose();
         Raylib.CloseWindow();
     }
 

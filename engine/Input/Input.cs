@@ -19,11 +19,11 @@ public static class Input
     /// <summary>Whether the pointer (left button or a touch) is down.</summary>
     public static bool PointerHeld => Frame.Current.PointerHeld;
 
-    /// <summary>A press began this frame (also when it was let go again within the frame).</summary>
-    public static bool PointerDown => Frame.Current.PointerPressed || (Frame.Current.PointerHeld && !Frame.PreviousHeld);
+    /// <summary>A press began this frame. A press and release that both fell between two frames show as a press now and a release next frame.</summary>
+    public static bool PointerDown => Frame.Current.PointerHeld && !Frame.PreviousHeld;
 
-    /// <summary>A press ended this frame (also one that began within the frame).</summary>
-    public static bool PointerUp => Frame.Current.PointerReleased || (!Frame.Current.PointerHeld && Frame.PreviousHeld);
+    /// <summary>A press ended this frame.</summary>
+    public static bool PointerUp => !Frame.Current.PointerHeld && Frame.PreviousHeld;
 
     /// <summary>Whether the pointer is a touch (no hover while it is not down).</summary>
     public static bool IsTouch => Frame.Current.IsTouch;
@@ -68,5 +68,11 @@ public sealed class InputFrame
         PreviousPointer = Current.PointerPosition;
         PreviousHeld = Current.PointerHeld;
         backend.PollInput(Current);
+        // A press and its release (or a release and a new press) that both came since the last poll
+        // leave the held state as it was, and every script reading held/not-held would miss them.
+        // Show the first edge now; the next poll reports the real state, which makes the second.
+        if (Current.PointerPressed && Current.PointerReleased && Current.PointerHeld == PreviousHeld)
+            Current.PointerHeld = !PreviousHeld;
+        Current.PointerPressed = Current.PointerReleased = false;
     }
 }

@@ -13,10 +13,13 @@ public sealed class InputState
     /// <summary>Whether the primary pointer (left button or a touch) is down when the frame's input is read.</summary>
     public bool PointerHeld { get; set; }
 
-    /// <summary>A press began since the last frame, even if it was let go again before the frame read it.</summary>
+    /// <summary>
+    /// The backend saw a press since the last poll, even if it was let go again before the poll. With
+    /// <see cref="PointerReleased"/> and the held state unchanged, the frame shows it as a one-frame press.
+    /// </summary>
     public bool PointerPressed { get; set; }
 
-    /// <summary>A release came since the last frame, even if a new press followed before the frame read it.</summary>
+    /// <summary>The backend saw a release since the last poll, even if a new press followed before the poll.</summary>
     public bool PointerReleased { get; set; }
 
     /// <summary>Whether the pointer is a touch (no hover when not held).</summary>

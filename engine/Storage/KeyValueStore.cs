@@ -26,9 +26,21 @@ public static class KeyValueStore
     private static SqliteConnection? connection;
     private static SqliteCommand? upsert;
     private static SqliteCommand? delete;
+    private static SqliteCommand? begin;
+    private static SqliteCommand? commit;
     private static bool opened;
     private static int batchDepth;
-    private static bool batchOpen;
+
+    // The changes of the group in progress, one per key (the last wins): a value, or a delete.
+    private static readonly Dictionary<string, Change> Pending = new(StringComparer.Ordinal);
+    private static readonly List<KeyValuePair<string, Change>> PendingSets = new();
+    private static readonly List<string> PendingDeletes = new();
+    private static bool pendingClear;
+    private static readonly Dictionary<int, SqliteCommand> UpsertRows = new();
+    private static readonly Dictionary<int, SqliteCommand> DeleteRows = new();
+    private const int RowsPerStatement = 32;
+
+    private readonly record struct Change(bool Delete, int Kind, object? Value);
 
     private readonly record struct Entry(int Kind, long Int, double Float, string? Text);
 
@@ -79,7 +91,7 @@ public static class KeyValueStore
 
     private static void SaveAndCloseLocked()
     {
-        if (batchOpen) Commit();
+        Flush();
         SaveLocked();
         CloseLocked();
     }
@@ -145,8 +157,8 @@ public static class KeyValueStore
             EnsureOpen();
             WriteCount++;
             if (!Entries.Remove(key) || delete is null) return;
-            JoinBatch();
-            Run(delete, key, 0, null, "delete", key);
+            if (batchDepth > 0) Pending[key] = new Change(true, 0, null);
+            else Run(delete, key, 0, null, "delete", key);
         }
     }
 
@@ -158,14 +170,18 @@ public static class KeyValueStore
             EnsureOpen();
             WriteCount++;
             Entries.Clear();
-            JoinBatch();
-            ExecLogged("DELETE FROM entries", "delete all");
+            if (batchDepth > 0)
+            {
+                Pending.Clear();
+                pendingClear = true;
+            }
+            else ExecLogged("DELETE FROM entries", "delete all");
         }
     }
 
-    /// <summary>Starts a group of writes that is committed as one transaction by the matching
-    /// <see cref="EndBatch"/>: after a crash either all of them are there or none. Groups nest;
-    /// the outermost end commits. Reads inside a group see its writes at once.</summary>
+    /// <summary>Starts a group of writes that the matching <see cref="EndBatch"/> commits together
+    /// (as few statements as it takes, in one transaction): after a crash either all of them are
+    /// there or none. Groups nest; the outermost end commits. Reads see the group's writes at once.</summary>
     public static void BeginBatch()
     {
         lock (Gate) batchDepth++;
@@ -183,7 +199,7 @@ public static class KeyValueStore
                 Log.Error("Key-value store: EndBatch without BeginBatch; ignored");
                 return;
             }
-            if (--batchDepth == 0 && batchOpen) Commit();
+            if (--batchDepth == 0) Flush();
         }
     }
 
@@ -196,8 +212,8 @@ public static class KeyValueStore
 
     private static void SaveLocked()
     {
-        // A batch in progress is not cut in two: its end commits it, and the next save covers it.
-        if (connection is null || batchOpen) return;
+        // A group in progress is not cut in two: its end commits it, and the next save covers it.
+        if (connection is null) return;
         try
         {
             using var cmd = connection.CreateCommand();
@@ -209,28 +225,99 @@ public static class KeyValueStore
         catch (SqliteException e) { Log.Error($"Key-value store: save failed: {e.Message}"); }
     }
 
-    // The first write of a group opens its transaction; a group without writes costs nothing.
-    private static void JoinBatch()
+    // Commits the pending group: one multi-row upsert and one multi-key delete (more only past
+    // RowsPerStatement), in a transaction when it takes more than one statement.
+    private static void Flush()
     {
-        if (batchDepth == 0 || batchOpen || connection is null) return;
+        if (Pending.Count == 0 && !pendingClear) return;
+        if (connection is null)
+        {
+            Pending.Clear();
+            pendingClear = false;
+            return;
+        }
+        PendingSets.Clear();
+        PendingDeletes.Clear();
+        foreach (var change in Pending)
+        {
+            if (change.Value.Delete) PendingDeletes.Add(change.Key);
+            else PendingSets.Add(change);
+        }
+        int statements = (pendingClear ? 1 : 0) + Chunks(PendingSets.Count) + Chunks(PendingDeletes.Count);
+        bool transaction = statements > 1;
         try
         {
-            Exec("BEGIN IMMEDIATE");
-            batchOpen = true;
+            if (transaction) begin!.ExecuteNonQuery();
+            if (pendingClear) Exec("DELETE FROM entries");
+            for (int at = 0; at < PendingSets.Count; at += RowsPerStatement)
+            {
+                int n = Math.Min(RowsPerStatement, PendingSets.Count - at);
+                var cmd = RowsCommand(UpsertRows, n, upsert: true);
+                for (int i = 0; i < n; i++)
+                {
+                    var (key, change) = PendingSets[at + i];
+                    cmd.Parameters[3 * i].Value = key;
+                    cmd.Parameters[3 * i + 1].Value = change.Kind;
+                    cmd.Parameters[3 * i + 2].Value = change.Value ?? DBNull.Value;
+                }
+                cmd.ExecuteNonQuery();
+            }
+            for (int at = 0; at < PendingDeletes.Count; at += RowsPerStatement)
+            {
+                int n = Math.Min(RowsPerStatement, PendingDeletes.Count - at);
+                var cmd = RowsCommand(DeleteRows, n, upsert: false);
+                for (int i = 0; i < n; i++) cmd.Parameters[i].Value = PendingDeletes[at + i];
+                cmd.ExecuteNonQuery();
+            }
+            if (transaction) commit!.ExecuteNonQuery();
         }
-        catch (SqliteException e) { Log.Error($"Key-value store: a batch could not begin ({e.Message}); its writes commit one by one"); }
-    }
-
-    private static void Commit()
-    {
-        batchOpen = false;
-        try { Exec("COMMIT"); }
         catch (SqliteException e)
         {
-            Log.Error($"Key-value store: a batch could not be committed ({e.Message}); its values are kept in memory only");
-            try { Exec("ROLLBACK"); }
-            catch (SqliteException) { } // already rolled back by SQLite
+            Log.Error($"Key-value store: a group of {Pending.Count} writes could not be committed ({e.Message}); its values are kept in memory only");
+            if (transaction)
+            {
+                try { Exec("ROLLBACK"); }
+                catch (SqliteException) { } // SQLite rolled back already
+            }
         }
+        finally
+        {
+            Pending.Clear();
+            PendingSets.Clear();
+            PendingDeletes.Clear();
+            pendingClear = false;
+        }
+    }
+
+    private static int Chunks(int rows) => (rows + RowsPerStatement - 1) / RowsPerStatement;
+
+    // A prepared statement for n rows, made once per size.
+    private static SqliteCommand RowsCommand(Dictionary<int, SqliteCommand> cache, int n, bool upsert)
+    {
+        if (cache.TryGetValue(n, out var cmd)) return cmd;
+        var sql = new System.Text.StringBuilder(upsert ? "INSERT INTO entries (key, kind, value) VALUES " : "DELETE FROM entries WHERE key IN (");
+        cmd = connection!.CreateCommand();
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0) sql.Append(", ");
+            if (upsert)
+            {
+                sql.Append(CultureInfo.InvariantCulture, $"($k{i}, $t{i}, $v{i})");
+                cmd.Parameters.Add($"$k{i}", SqliteType.Text);
+                cmd.Parameters.Add($"$t{i}", SqliteType.Integer);
+                cmd.Parameters.Add(new SqliteParameter { ParameterName = $"$v{i}" });
+            }
+            else
+            {
+                sql.Append(CultureInfo.InvariantCulture, $"$k{i}");
+                cmd.Parameters.Add($"$k{i}", SqliteType.Text);
+            }
+        }
+        sql.Append(upsert ? " ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value" : ")");
+        cmd.CommandText = sql.ToString();
+        cmd.Prepare();
+        cache[n] = cmd;
+        return cmd;
     }
 
     private static bool TryGet(string key, int kind, out Entry entry)
@@ -253,8 +340,8 @@ public static class KeyValueStore
             WriteCount++;
             Entries[key] = entry;
             if (upsert is null) return;
-            JoinBatch();
-            Run(upsert, key, entry.Kind, value, "write", key);
+            if (batchDepth > 0) Pending[key] = new Change(false, entry.Kind, value);
+            else Run(upsert, key, entry.Kind, value, "write", key);
         }
     }
 
@@ -292,7 +379,7 @@ public static class KeyValueStore
             var result = check.ExecuteScalar() as string;
             if (result != "ok") throw new SqliteException("integrity check failed: " + result, SqliteCorrupt);
         }
-        Exec("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+        EnsureTable();
         Entries.Clear();
         using (var read = connection.CreateCommand())
         {
@@ -325,6 +412,47 @@ public static class KeyValueStore
         delete.CommandText = "DELETE FROM entries WHERE key = $key";
         delete.Parameters.Add("$key", SqliteType.Text);
         delete.Prepare();
+        begin = connection.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.Prepare();
+        commit = connection.CreateCommand();
+        commit.CommandText = "COMMIT";
+        commit.Prepare();
+    }
+
+    // Entries sit in one b-tree ordered by key (no separate rowid table and key index), so the few
+    // entries one list edit touches, whose keys share a prefix, mostly share a page: fewer pages to
+    // write per commit. A file from before is converted once, in one transaction.
+    private const string TableSql = "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+
+    private static void EnsureTable()
+    {
+        string? sql;
+        using (var find = connection!.CreateCommand())
+        {
+            find.CommandText = "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'entries'";
+            sql = find.ExecuteScalar() as string;
+        }
+        if (sql is null)
+        {
+            Exec(TableSql);
+            return;
+        }
+        if (sql.Contains("WITHOUT ROWID", StringComparison.OrdinalIgnoreCase)) return;
+        Exec("BEGIN IMMEDIATE");
+        try
+        {
+            Exec(TableSql.Replace("TABLE entries", "TABLE entries_keyed"));
+            Exec("INSERT INTO entries_keyed (key, kind, value) SELECT key, kind, value FROM entries");
+            Exec("DROP TABLE entries");
+            Exec("ALTER TABLE entries_keyed RENAME TO entries");
+            Exec("COMMIT");
+        }
+        catch (SqliteException)
+        {
+            Exec("ROLLBACK");
+            throw;
+        }
     }
 
     private static void ExecLogged(string sql, string what)
@@ -360,11 +488,18 @@ public static class KeyValueStore
 
     private static void CloseLocked()
     {
-        batchOpen = false;
+        Pending.Clear();
+        pendingClear = false;
+        foreach (var cmd in UpsertRows.Values) cmd.Dispose();
+        foreach (var cmd in DeleteRows.Values) cmd.Dispose();
+        UpsertRows.Clear();
+        DeleteRows.Clear();
         upsert?.Dispose();
         delete?.Dispose();
+        begin?.Dispose();
+        commit?.Dispose();
         connection?.Dispose();
-        upsert = delete = null;
+        upsert = delete = begin = commit = null;
         connection = null;
         Entries.Clear();
         FilePath = null;

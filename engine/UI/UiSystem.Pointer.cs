@@ -30,19 +30,12 @@ internal sealed partial class UiSystem
         pointer.EnterEventCamera = hit.IsValid ? CameraOf(hit.Canvas) : null;
         var over = hit.GameObject;
 
-        bool hover = !now.IsTouch || held || wasHeld || now.PointerPressed;
+        bool hover = !now.IsTouch || held || wasHeld;
         HandleEnterExit(hover ? over : null);
 
-        // A press and its release can both fall between two frames (a quick tap): that is still a click.
-        bool endsPress = wasHeld && (!held || (now.PointerReleased && now.PointerPressed));
-        bool startsPress = (held && !wasHeld) || (now.PointerPressed && (!wasHeld || endsPress));
-        if (endsPress) Release(over);
-        if (startsPress)
-        {
-            Press(over, w);
-            if (!held) Release(over);
-        }
+        if (held && !wasHeld) Press(over, w);
         else if (held) DragStep(es);
+        else if (wasHeld) Release(over);
 
         if (pointer.ScrollDelta != 0f && over is not null) SendUp<IScrollHandler>(over, static (h, d) => h.OnScroll(d));
     }

@@ -92,6 +92,13 @@ public sealed class AutoPlayer
         if (main is null || !main) return;
         if (hud is null || !hud) hud = EngineObject.FindObjectOfType<UIPlay>();
         if (hud is null) return;
+        if (main.Paused)
+        {
+            // Paused under it (the window lost focus): play on, as a player would.
+            walkHeld = false;
+            if (!TryClick(input, "btn_Resume")) input.PointerHeld = false;
+            return;
+        }
 
         if (main.CurrGameState == GameState.Play)
         {
@@ -131,6 +138,12 @@ public sealed class AutoPlayer
         if (waitFrames > 0)
         {
             waitFrames--;
+            return;
+        }
+        // A house ad between levels is closed as a player would, once its close button is up.
+        if (TryClick(input, "btn_AdClose"))
+        {
+            waitFrames = StartDelayFrames;
             return;
         }
         if (TryClick(input, "btn_Next") || TryClick(input, "btn_Reset") || TryClick(input, "btn_Start"))

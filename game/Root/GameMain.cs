@@ -1,4 +1,7 @@
 using System.Collections;
+using InformationCollection;
+using TovBasic.AD;
+using TovBasic.Common;
 
 /// <summary>
 /// The game root on the boot scene: holds the game state, the level number, the tuning
@@ -26,6 +29,12 @@ public class GameMain : Behaviour
     public int CurrLevel;
     public GameState CurrGameState;
     public UIMgr UIMgr = null!;
+    public NetMgr NetMgr = null!;
+    public ConfigMgr ConfigMgr = null!;
+    public RankConnect RankConnect = null!;
+    public ICMgr ICMgr = null!;
+    public ADCenter ADCenter = null!;
+    public GameAds Ads = null!;
     public Vector3 up = Vector3.UnitY * 1.5f;
 
     /// <summary>True while the pause panel holds the game (time stands still, the joystick ignores the pointer).</summary>
@@ -43,6 +52,17 @@ public class GameMain : Behaviour
                 if (keep) DontDestroyOnLoad(keep);
 
         UIMgr = new UIMgr(Assets);
+
+        // The services, in this order; the ad centre works from its shipped rule file (no URLs).
+        NetMgr = new NetMgr(GameConst.GameDataUrl);
+        ConfigMgr = new ConfigMgr(Assets, Array.Empty<Type>());
+        RankConnect.NetMgrSource = static () => Ins ? Ins.NetMgr : null;
+        RankConnect = new RankConnect(1, "1");
+        ICMgr = ICMgr.Creat();
+        ADCenter = new ADCenter(null, ICMgr);
+        Ads = new GameAds(ADCenter);
+        // Beyond the services: the ranking and promotions a player sees on the win screen.
+        GameObject.AddComponent<GameRanking>().Attach(NetMgr, RankConnect, GameRanking.PromotionUrl);
 
         LevelConfig = Resources.Load<LevelConfig>("Config/LevelConfig")!;
         if (LevelConfig is null) Log.Error("GameMain: the tuning asset \"Config/LevelConfig\" is missing");
@@ -122,5 +142,12 @@ public class GameMain : Behaviour
         return hit.Collider is not null && hit.Collider.GameObject.Layer == PlayerLayer;
     }
 
-    protected override void OnApplicationPause(bool paused) { }
+    /// <summary>Every frame: the message client, then the ad centre.</summary>
+    protected override void Update()
+    {
+        NetMgr.OnUpdate();
+        ADCenter.OnUpdate();
+    }
+
+    protected override void OnDestroy() => Ads?.Release();
 }

@@ -37,6 +37,10 @@ public class UIPlay : UIMain
     /// <summary>Optional line of the fail screen that says how the level was lost.</summary>
     public Text? FailText;
 
+    /// <summary>Optional line over the win and fail screens: the level's best time ("best: 41 s").</summary>
+    public Text? BestText;
+
+    private PlayProgress? progress;
     /// <summary>Optional "how to play" button of the start screen; it goes with "btn_Start".</summary>
     public GameObject? HowToButton;
 
@@ -103,6 +107,7 @@ public class UIPlay : UIMain
         Tiao.Sprite = GetSprite(ref spriteJdt4, "jdt4");
         Cao.FillAmount = 0f;
         if (LevelText) LevelText!.Value = "Level " + gameMain.CurrLevel;
+        if (BestText) BestText!.Value = "";
         var level = gameMain.LevelConfig.GetLevel(gameMain.CurrLevel);
         levelReady = level is not null && level.FartAll > 0f;
         if (level is null) return;
@@ -133,6 +138,7 @@ public class UIPlay : UIMain
         Yaogan.MouseDown = YaoGanDown;
         Yaogan.MouseUp = YaoGanUp;
         gameMain.CurrGameState = GameState.Play;
+        Progress.Started(Time.GameTime);
         GameAudio.PlayMusic();
     }
 
@@ -283,6 +289,7 @@ public class UIPlay : UIMain
         Yaogan.Enabled = false;
         SetAll(Close, false);
         HideJoystick();
+        ShowResult(true);
         gameMain.CurrLevel = gameMain.CurrLevel == GameMain.LevelCount ? 1 : gameMain.CurrLevel + 1;
         // Progress survives the process: the next start opens this level.
         GameMain.StoreLevel(gameMain.CurrLevel);
@@ -302,6 +309,7 @@ public class UIPlay : UIMain
         bool burst = gameMain.Player && gameMain.Player.isOver;
         if (FailText) FailText!.Value = burst ? "You burst! Stand still more often." : "Caught! Nobody may see you let it out.";
         if (burst) ShowBurst(gameMain.Player.Transform.Position);
+        ShowResult(false);
         Fail.SetActive(true);
         ClearFires();
         GameAudio.PlayLose();
@@ -336,6 +344,15 @@ public class UIPlay : UIMain
         }
     }
 
+    // The player's results live in the key-value store (game/Progress).
+    private PlayProgress Progress => progress ??= new PlayProgress(new EngineStorage());
+
+    private void ShowResult(bool won)
+    {
+        var line = Progress.Finished(gameMain.CurrLevel, won, Time.GameTime);
+        if (BestText) BestText!.Value = line;
+    }
+
     /// <summary>Hides every marker (they stay with their NPCs).</summary>
     public void ClearFires()
     {
@@ -356,9 +373,15 @@ public class UIPlay : UIMain
         switch (btn.GameObject.Name)
         {
             case "btn_Next":
+                // Between levels, never during play: every third win is followed by an interstitial.
+                if (gameMain.Ads is { } ads) ads.BetweenLevels(LoadCurrentLevel);
+                else LoadCurrentLevel();
+                break;
             case "btn_Reset":
-                SceneLoad? load = null;
-                load = World.Current.Scenes.LoadSceneAsync(gameMain.CurrLevel, _ => LoadAfter(load!));
+                LoadCurrentLevel();
+                break;
+            case "btn_SkipAd":
+                WatchToSkip();
                 break;
             case "btn_Start":
                 btn.GameObject.SetActive(false);
@@ -369,6 +392,35 @@ public class UIPlay : UIMain
                 UIHowTo.Open();
                 break;
         }
+    }
+
+    /// <summary>Loads the scene of the current level; play starts again by itself when it has loaded.</summary>
+    public void LoadCurrentLevel()
+    {
+        // A second press while the level (or the ad before it) is on its way loads nothing more.
+        if (levelLoad is { IsDone: false }) return;
+        SceneLoad? load = null;
+        load = World.Current.Scenes.LoadSceneAsync(gameMain.CurrLevel, _ => LoadAfter(load!));
+        levelLoad = load;
+    }
+
+    private SceneLoad? levelLoad;
+
+    /// <summary>The fail panel's offer: a rewarded ad watched to the end skips the failed level.</summary>
+    public void WatchToSkip()
+    {
+        if (gameMain.Ads is not { } ads) return;
+        ads.WatchToSkip(error =>
+        {
+            if (error is not null)
+            {
+                if (FailText) FailText!.Value = error == "no play complete" ? "Watch it to the end to skip the level." : "No ad right now. Try again later.";
+                return;
+            }
+            gameMain.CurrLevel = gameMain.CurrLevel == GameMain.LevelCount ? 1 : gameMain.CurrLevel + 1;
+            GameMain.StoreLevel(gameMain.CurrLevel);
+            LoadCurrentLevel();
+        });
     }
 
     private void HideJoystick()

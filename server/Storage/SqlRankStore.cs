@@ -71,29 +71,29 @@ public abstract class SqlRankStore : IRankStore
     /// <summary>An open connection for one operation.</summary>
     protected abstract ValueTask<Lease> OpenAsync(CancellationToken token);
 
-    /// <summary>Runs a write; SQLite serialises them, PostgreSQL does not need to.</summary>
-    protected virtual async Task WriteAsync(Func<DbConnection, Task> write, CancellationToken token)
+    /// <summary>Runs one write in a transaction that is committed before the task ends (SQLite groups several into one).</summary>
+    protected virtual async Task WriteAsync(Func<DbConnection, DbTransaction, Task> write, CancellationToken token)
     {
         await using var lease = await OpenAsync(token);
-        await write(lease.Connection);
+        await using var tx = await lease.Connection.BeginTransactionAsync(token);
+        await write(lease.Connection, tx);
+        await tx.CommitAsync(token);
     }
 
     public virtual async Task InitAsync(CancellationToken token)
     {
-        await WriteAsync(async c =>
+        await WriteAsync(async (c, tx) =>
         {
             foreach (var statement in Schema.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                await Exec(c, statement, token);
+                await Exec(c, statement, token, tx);
         }, token);
     }
 
     public Task ReportAsync(int kind, string machine, string? nick, int rankType, float num, CancellationToken token) =>
-        WriteAsync(async c =>
+        WriteAsync(async (c, tx) =>
         {
-            await using var tx = await c.BeginTransactionAsync(token);
             await Exec(c, EnsurePlayer, token, tx, ("@kind", kind), ("@machine", machine), ("@nick", nick ?? "1"));
             await Exec(c, KeepBest, token, tx, ("@kind", kind), ("@machine", machine), ("@type", rankType), ("@num", num));
-            await tx.CommitAsync(token);
         }, token);
 
     public async Task<RankListAnswer> ListAsync(int kind, string machine, int rankType, int top, CancellationToken token)
@@ -133,13 +133,13 @@ public abstract class SqlRankStore : IRankStore
 
     public async Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken token)
     {
-        await WriteAsync(c => Exec(c, UpsertCountry, token, null, ("@kind", kind), ("@machine", machine), ("@country", country)), token);
+        await WriteAsync((c, tx) => Exec(c, UpsertCountry, token, tx, ("@kind", kind), ("@machine", machine), ("@country", country)), token);
         return country;
     }
 
     public async Task<string> SetNickNameAsync(int kind, string machine, string nick, CancellationToken token)
     {
-        await WriteAsync(c => Exec(c, UpsertNick, token, null, ("@kind", kind), ("@machine", machine), ("@nick", nick)), token);
+        await WriteAsync((c, tx) => Exec(c, UpsertNick, token, tx, ("@kind", kind), ("@machine", machine), ("@nick", nick)), token);
         return nick;
     }
 

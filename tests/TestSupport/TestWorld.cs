@@ -77,7 +77,7 @@ public sealed class TestWorld
         PointerAt(up ?? down, false);
     }
 
-    /// <summary>A press and release that both fall between two frames, as a quick click can.</summary>
+    /// <summary>A press and release that both fall between two frames, as a quick click can; the click lands in the frame after.</summary>
     public void QuickTap(Vector2 screen)
     {
         Input.PointerPressed = Input.PointerReleased = true;

@@ -49,11 +49,11 @@ public class ADCenter
 
     private readonly List<ADOuterwear> ados;
     private readonly List<ADRule> rules;
-    private ADCenterConfig? m_cfg;
+    private ADCenterConfig? cfgInForce;
     private readonly List<string>? cfgurls;
     private readonly string localpath;
     private int curcurindex;
-    private RuleFileDownload? webquest;
+    private HttpRequest? webquest;
     private readonly ICMgr? __icmgr;
 
     /// <summary>
@@ -74,7 +74,7 @@ public class ADCenter
     }
 
     /// <summary>The rule file in force, or null before the first one.</summary>
-    public ADCenterConfig? Cfg => m_cfg;
+    public ADCenterConfig? m_cfg => cfgInForce;
 
     /// <summary>The live units, in creation order.</summary>
     public IReadOnlyList<ADOuterwear> Units => ados;
@@ -88,25 +88,27 @@ public class ADCenter
         {
             var url = cfgurls[curcurindex];
             curcurindex++;
-            webquest = new RuleFileDownload(url ?? "", TimeSpan.FromSeconds(DownloadTimeout));
+            webquest = new HttpRequest(url ?? "") { Timeout = DownloadTimeout }.Start();
         }
         else webquest = null;
     }
 
-    private void OnDownOver(byte[] data)
+    // Whether the downloaded file was put in force; a refused one leaves the rules as they are.
+    internal bool OnDownOver(byte[] data)
     {
         var cfg = RuleFileReader.Read(data, out var error);
         if (cfg is null)
         {
             XDebug.LogError("ADCenter: downloaded rule file refused (" + error + "); the rules in force stay", LogHelper.SYS);
-            return;
+            return false;
         }
         if (!Names(cfg, out var unknown))
         {
             XDebug.LogError("ADCenter: downloaded rule file refused (" + unknown + "); the rules in force stay", LogHelper.SYS);
-            return;
+            return false;
         }
         LoadCfg(cfg);
+        return true;
     }
 
     // A downloaded file must name only networks we can run and units their configuration lists.
@@ -143,7 +145,7 @@ public class ADCenter
     /// <summary>Puts the shipped rule file in force when none is (an empty one, with a log line, when it is missing).</summary>
     public void InitLocalConfig()
     {
-        if (m_cfg is not null) return;
+        if (cfgInForce is not null) return;
         var text = Resources.Load<TextAsset>(ResourceFolder + localpath);
         ADCenterConfig? cfg = null;
         if (text is not null)
@@ -164,7 +166,7 @@ public class ADCenter
         cfg ??= new ADCenterConfig();
         cfg.ADInfo ??= new List<ADCenterConfig.ADStruct>();
         cfg.RuleInfo ??= new List<ADCenterConfig.RuleStruct>();
-        m_cfg = cfg;
+        cfgInForce = cfg;
         var adIDic = new Dictionary<int, ADOuterwear>();
         foreach (var ado in ados) ado.Id = -1;
         foreach (var pair in admgrDic) pair.Value.state = false;
@@ -270,7 +272,7 @@ public class ADCenter
         if (string.IsNullOrEmpty(request.Error))
         {
             webquest = null;
-            var data = request.Data;
+            var data = request.Bytes ?? Array.Empty<byte>();
             request.Dispose();
             try
             {

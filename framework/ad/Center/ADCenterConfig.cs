@@ -7,6 +7,7 @@ namespace TovBasic.AD;
 public class ADCenterConfig : DataAsset
 {
     /// <summary>One ad unit entry.</summary>
+    [Serializable]
     public class ADStruct
     {
         /// <summary>The entry's id in this file; rules name units by it.</summary>
@@ -20,6 +21,7 @@ public class ADCenterConfig : DataAsset
     }
 
     /// <summary>One rule: a placement the game asks for by id.</summary>
+    [Serializable]
     public class RuleStruct
     {
         /// <summary>The rule id the game uses.</summary>

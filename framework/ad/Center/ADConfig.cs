@@ -4,6 +4,7 @@ namespace TovBasic.AD;
 public abstract class ADConfig : DataAsset
 {
     /// <summary>One unit of a network: its id and whether a live unit holds it.</summary>
+    [Serializable]
     public class ADStruct
     {
         /// <summary>The network's ad unit id.</summary>

@@ -23,6 +23,7 @@ public class ConfigMgr
     public const string TYPE_ENGINE = ".asset";
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+    private static readonly Dictionary<(Type, string), XmlSerializer> RootedSerializers = new();
     private static readonly XmlReaderSettings XmlSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
     private readonly AssetLoader m_assets;
@@ -86,11 +87,7 @@ public class ConfigMgr
         try
         {
             if (path.EndsWith(TYPE_XML, StringComparison.Ordinal))
-                cfg = ReadText(path, t, static (text, type) =>
-                {
-                    using var reader = XmlReader.Create(new StringReader(text), XmlSettings);
-                    return new XmlSerializer(type).Deserialize(reader);
-                });
+                cfg = ReadText(path, t, ReadXml);
             else if (path.EndsWith(TYPE_JSON, StringComparison.Ordinal))
                 cfg = ReadText(path, t, static (text, type) => JsonSerializer.Deserialize(text, type, JsonOptions));
             else if (path.EndsWith(TYPE_ENGINE, StringComparison.Ordinal))
@@ -125,6 +122,33 @@ public class ConfigMgr
         resQeuue.Enqueue(handle);
         if (handle.Asset is null) throw new InvalidOperationException("source not found");
         return read(handle.Asset.ToString(), t) ?? throw new InvalidOperationException("the source is empty");
+    }
+
+    // A document saved under another root name (XmlTool.SaveToXml with a root) reads back too.
+    private static object? ReadXml(string text, Type type)
+    {
+        var serializer = new XmlSerializer(type); // cached by the runtime
+        using (var probe = XmlReader.Create(new StringReader(text), XmlSettings))
+        {
+            if (!serializer.CanDeserialize(probe))
+            {
+                probe.MoveToContent();
+                serializer = Rooted(type, probe.LocalName);
+            }
+        }
+        using var reader = XmlReader.Create(new StringReader(text), XmlSettings);
+        return serializer.Deserialize(reader);
+    }
+
+    private static XmlSerializer Rooted(Type type, string root)
+    {
+        // A serializer with a root override is generated anew each time unless kept.
+        lock (RootedSerializers)
+        {
+            if (!RootedSerializers.TryGetValue((type, root), out var s))
+                RootedSerializers[(type, root)] = s = new XmlSerializer(type, new XmlRootAttribute(root));
+            return s;
+        }
     }
 
     private object CopyAsset(string path, Type t)

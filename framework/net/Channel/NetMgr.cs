@@ -50,6 +50,9 @@ public class NetMgr
         onDataCallBack = OnDataCallBack;
     }
 
+    /// <summary>The answer path of <see cref="Quest(IMessage)"/> as the request pool calls it (the fuzz tool drives it directly).</summary>
+    internal Action<string?, byte[]?> AnswerPath => onDataCallBack;
+
     /// <summary>Whether the shared byte tables were read; without them nothing is sent.</summary>
     public static bool Ready => g_SendByteMap.Length == 256 && g_RecvByteMap.Length == 256;
 

@@ -12,6 +12,7 @@ public class CommandLineParserTests
         {
             "--frames", "120", "--screenshot", "/tmp/a.png", "--bot", "walk", "--level", "3",
             "--data-dir", "/tmp/data", "--log-keys", "0x10003", "--log-file=/tmp/log.txt", "--gallery", "poses",
+            "--server", "http://10.0.0.7:6000/", "--nickname", " Pip ",
         }, out var o, out var error), error);
         Assert.False(o.Headless);
         Assert.Equal(120, o.Frames);
@@ -22,6 +23,8 @@ public class CommandLineParserTests
         Assert.Equal(0x10003UL, o.LogKeys);
         Assert.Equal("/tmp/log.txt", o.LogFile);
         Assert.Equal("poses", o.Gallery);
+        Assert.Equal("http://10.0.0.7:6000", o.Server);
+        Assert.Equal("Pip", o.Nickname);
     }
 
     [Fact]
@@ -57,6 +60,11 @@ public class CommandLineParserTests
     [InlineData("--speed 3", "unknown option '--speed'")]
     [InlineData("stray", "unknown option 'stray'")]
     [InlineData("--headless=yes", "--headless")]
+    [InlineData("--server 127.0.0.1:5080", "--server")]
+    [InlineData("--server ftp://host:21", "--server")]
+    [InlineData("--server http://host:5080/GameStatic.asmx", "--server")]
+    [InlineData("--server http://user:pw@host:5080", "--server")]
+    [InlineData("--nickname ThisNameIsFarTooLong", "--nickname")]
     public void BadArgumentsGiveOneLineNamingTheProblem(string line, string mentioned)
     {
         Assert.False(CommandLineParser.TryParse(line.Split(' '), out _, out var error));

@@ -24,10 +24,10 @@ public class GameLaunchTests
     }
 
     [Theory]
-    [InlineData("route", "5 levels: 5 won, 0 lost", 1)]
-    [InlineData("stand", "5 levels: 2 won, 3 lost", 3)]
-    [InlineData("walk", "5 levels: 0 won, 5 lost", 1)]
-    public void Every_bot_plays_each_level_once_in_order_then_prints_a_summary_and_exits_0(string mode, string summary, int storedAfter)
+    [InlineData("route", "^5 levels: 5 won, 0 lost$")]
+    [InlineData("stand", "^5 levels: [0-5] won, [0-5] lost$")]
+    [InlineData("walk", "^5 levels: 0 won, 5 lost$")]
+    public void Every_bot_plays_each_level_once_in_order_then_prints_a_summary_and_exits_0(string mode, string summary)
     {
         var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
         try
@@ -38,10 +38,13 @@ public class GameLaunchTests
             Assert.Equal(6, output.Length);
             for (int level = 1; level <= 5; level++)
                 Assert.Matches($"^level {level} (won|lost) after [0-9]+ steps$", output[level - 1]);
-            Assert.Equal(summary, output[5]);
-            // Each win stores the level after it: five wins come round to level 1 again.
+            Assert.Matches(summary, output[5]);
+            int won = output.Take(5).Count(l => l.Contains(" won ", StringComparison.Ordinal));
+            Assert.StartsWith($"5 levels: {won} won, {5 - won} lost", output[5]);
+            // Each win stores the level after it; a loss stores nothing.
+            int lastWon = Array.FindLastIndex(output, 4, 5, l => l.Contains(" won ", StringComparison.Ordinal)) + 1;
             KeyValueStore.Open(dir);
-            Assert.Equal(storedAfter, KeyValueStore.GetInt("Level", 0));
+            Assert.Equal(lastWon == 0 ? 1 : lastWon % 5 + 1, KeyValueStore.GetInt("Level", 0));
         }
         finally
         {

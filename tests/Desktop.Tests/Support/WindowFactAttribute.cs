@@ -11,3 +11,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!RaylibBackend.DisplayAvailable) Skip = "no X display (run under xvfb-run, as ./test.sh does)";
     }
 }
+
+/// <summary>A table of window cases; skipped, with a reason, where no X display is available.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!RaylibBackend.DisplayAvailable) Skip = "no X display (run under xvfb-run, as ./test.sh does)";
+    }
+}

@@ -176,8 +176,23 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(2, KeyValueStore.GetInt("b"));
         Assert.Equal(new Dictionary<string, int> { ["before"] = 1 }, CrashCopy());
 
+        for (int i = 0; i < 40; i++) KeyValueStore.SetInt("many" + i, i); // more than one statement holds
+        KeyValueStore.SetInt("gone", 1);
+        KeyValueStore.DeleteKey("gone");
+        Assert.Equal(new Dictionary<string, int> { ["before"] = 1 }, CrashCopy());
+
         KeyValueStore.EndBatch();
-        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, CrashCopy());
+        var committed = CrashCopy();
+        Assert.Equal(42, committed.Count);
+        Assert.Equal((1, 2, 39), (committed["a"], committed["b"], committed["many39"]));
+        Assert.False(committed.ContainsKey("before") || committed.ContainsKey("gone"));
+
+        KeyValueStore.BeginBatch();
+        KeyValueStore.DeleteAll();
+        KeyValueStore.SetInt("after", 1);
+        Assert.Equal(42, CrashCopy().Count);
+        KeyValueStore.EndBatch();
+        Assert.Equal(new Dictionary<string, int> { ["after"] = 1 }, CrashCopy());
 
         KeyValueStore.EndBatch(); // one end too many: logged, nothing else
         KeyValueStore.SetInt("c", 3);
@@ -195,11 +210,42 @@ public sealed class KeyValueStoreTests : IDisposable
         KeyValueStore.Save();
         Assert.Equal(4, CrashCopy(withLog: false)["Level"]);
 
+        // The game's quit saves too.
+        KeyValueStore.SetInt("Level", 6);
+        var game = new TestWorld();
+        game.Step();
+        game.Loop.Shutdown();
+        Assert.Equal(6, CrashCopy(withLog: false)["Level"]);
+
         KeyValueStore.BeginBatch();
         KeyValueStore.SetInt("Level", 5);
         KeyValueStore.Close();
         KeyValueStore.EndBatch();
         KeyValueStore.Open(dir);
         Assert.Equal(5, KeyValueStore.GetInt("Level"));
+    }
+
+    [Fact]
+    public void AFileWithTheEarlierTableLayoutIsConvertedWithItsEntries()
+    {
+        KeyValueStore.Close();
+        var file = Path.Combine(dir, KeyValueStore.FileName);
+        File.Delete(file);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);" +
+                "INSERT INTO entries VALUES ('Level', 1, 4), ('Name', 3, 'me'), ('Best', 2, " + BitConverter.SingleToInt32Bits(41.5f) + ")";
+            cmd.ExecuteNonQuery();
+        }
+
+        KeyValueStore.Open(dir);
+        Assert.Equal((4, "me", 41.5f), (KeyValueStore.GetInt("Level"), KeyValueStore.GetString("Name"), KeyValueStore.GetFloat("Best")));
+        KeyValueStore.SetInt("Level", 5);
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+        Assert.Equal(5, KeyValueStore.GetInt("Level"));
+        Assert.Equal("me", KeyValueStore.GetString("Name"));
     }
 }

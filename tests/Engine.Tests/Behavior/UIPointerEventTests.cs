@@ -126,35 +126,34 @@ public class UIPointerEventTests
         Assert.Equal(["down:Back", "up:Back"], UIEventRecorder.Log);
     }
 
-    // Pointer edges that the frame could not see as held/not-held changes: a tap that came and went
-    // between two frames, and a release followed by a new press while the button stayed held.
+    // Edges the backend saw between two polls that left the held state as it was: a quick tap, and a
+    // release followed by a new press. The first edge shows in the frame they arrive, the second in the next.
     [Theory]
-    [InlineData(false, false, true, true, new[] { "down:Front", "up:Front", "click:Front" })]
-    [InlineData(true, true, true, true, new[] { "up:Front", "click:Front", "down:Front" })]
-    [InlineData(true, false, true, true, new[] { "up:Front", "click:Front", "down:Front", "up:Front", "click:Front" })]
-    public void Edges_within_one_frame_count_as_presses_and_clicks(bool heldBefore, bool heldAfter, bool pressed, bool released, string[] expected)
+    [InlineData(false, new[] { "down:Front" }, new[] { "up:Front", "click:Front" })]
+    [InlineData(true, new[] { "up:Front", "click:Front" }, new[] { "down:Front" })]
+    public void Two_edges_between_polls_play_out_over_two_frames(bool held, string[] firstFrame, string[] secondFrame)
     {
         var (ui, _, front) = TwoOverlapping();
         var button = front.GameObject.AddComponent<Button>();
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         var at = Centre + new Vector2(50, 0);
-        if (heldBefore) ui.PointerAt(at, true);
+        if (held) ui.PointerAt(at, true);
         UIEventRecorder.Log.Clear();
-        clicks = 0;
-        bool sawDown = false, sawUp = false;
-        ui.Test.World.BeforeUpdate = () => (sawDown, sawUp) = (Input.PointerDown, Input.PointerUp);
+        var edges = new List<string>();
+        ui.Test.World.BeforeUpdate = () => edges.Add($"{(Input.PointerDown ? "d" : "-")}{(Input.PointerUp ? "u" : "-")}");
 
-        ui.Backend.Scripted.PointerPressed = pressed;
-        ui.Backend.Scripted.PointerReleased = released;
-        ui.PointerAt(at, heldAfter);
+        ui.Backend.Scripted.PointerPressed = ui.Backend.Scripted.PointerReleased = true;
+        ui.PointerAt(at, held);
+        Assert.Equal(firstFrame, UIEventRecorder.Log);
+        ui.Step();
+        Assert.Equal(firstFrame.Concat(secondFrame), UIEventRecorder.Log);
 
-        Assert.Equal(expected, UIEventRecorder.Log);
-        Assert.Equal(expected.Count(e => e == "click:Front"), clicks);
-        Assert.True(sawDown && sawUp);
-        ui.Step(); // the edges last one frame
-        Assert.Equal(expected.Length, UIEventRecorder.Log.Count);
-        Assert.Equal(heldAfter, button.IsPressed);
+        Assert.Equal(held ? new[] { "-u", "d-" } : new[] { "d-", "-u" }, edges);
+        Assert.Equal(1, clicks);
+        Assert.Equal(held, button.IsPressed);
+        ui.Step(); // the edges were used up
+        Assert.Equal(firstFrame.Length + secondFrame.Length, UIEventRecorder.Log.Count);
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public class PlainCfg
 public class UnmarkedCfg : JsonCfg;
 
 [Cfg("Config/Bad.xml")] public class BadXmlCfg { public int Volume; }
+[Cfg("Config/Dtd.xml")] public class DtdCfg { public string Volume = ""; }
 [Cfg("Config/Bad.json")] public class BadJsonCfg { public int Volume; }
 [Cfg("Config/Typed.json")] public class WrongTypeCfg { public int Volume; }
 [Cfg("Config/Null.json")] public class NullJsonCfg { public int Volume; }
@@ -125,6 +126,16 @@ public sealed class ConfigMgrTests : IDisposable
         Assert.Equal(("xml", 1), (xml.Title, xml.Inits));
         Assert.Equal("data", preloaded.Get<DataCfg>()!.Title); // a copy: still whole after its source was released
         Assert.Equal(1, preloaded.Get<PlainCfg>()!.Inits);
+    }
+
+    [Fact]
+    public void Xml_saved_by_XmlTool_under_another_root_name_reads_back()
+    {
+        content.Write("Config/Xml.xml", XmlTool.SaveToXml(new XmlCfg { Title = "saved", Volume = 6 }, "AudioSettings")!);
+
+        var cfg2 = cfg.Get<XmlCfg>()!;
+
+        Assert.Equal(("saved", 6, 1), (cfg2.Title, cfg2.Volume, cfg2.Inits));
     }
 
     [Fact]

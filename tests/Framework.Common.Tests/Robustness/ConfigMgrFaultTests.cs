@@ -10,6 +10,7 @@ public sealed class ConfigMgrFaultTests : IDisposable
 {
     private readonly ContentFolder content = new ContentFolder()
         .Write("Config/Bad.xml", "<BadXmlCfg><Volume>1</Volume>")
+        .Write("Config/Dtd.xml", "<!DOCTYPE DtdCfg [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;\">]><DtdCfg><Volume>&b;</Volume></DtdCfg>")
         .Write("Config/Bad.json", "{\"Volume\": ")
         .Write("Config/Typed.json", "{\"Volume\": \"loud\"}")
         .Write("Config/Null.json", "null")
@@ -34,6 +35,7 @@ public sealed class ConfigMgrFaultTests : IDisposable
 
     [Theory]
     [InlineData(typeof(BadXmlCfg), "Config/Bad.xml")]
+    [InlineData(typeof(DtdCfg), "Config/Dtd.xml")] // no document type definitions: entity expansion is refused
     [InlineData(typeof(BadJsonCfg), "Config/Bad.json")]
     [InlineData(typeof(WrongTypeCfg), "Config/Typed.json")]
     [InlineData(typeof(NullJsonCfg), "Config/Null.json")]

@@ -15,16 +15,15 @@ public sealed class Frames
 
     public Frames(double frameSeconds = 1.0 / 60.0)
     {
-        Backend = new HeadlessBackend(frameSeconds);
-        World = new World(Backend);
-        Loop = new FrameLoop(World);
+        Test = new TestWorld(frameSeconds);
         pump = new GameObject("pump").AddComponent<Pump>();
         Loop.RunFrame(); // the pump's first frame, so it updates from the next one on
     }
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
 
     /// <summary>Called once per frame from a behaviour's every-frame hook.</summary>
     public Action? EachFrame
@@ -33,8 +32,5 @@ public sealed class Frames
         set => pump.Tick = value;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Loop.RunFrame();
-    }
+    public void Step(int frames = 1) => Test.Step(frames);
 }

@@ -6,7 +6,7 @@ namespace Framework.Log.Tests.Robustness;
 
 public sealed class LogWriteOutTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "logwriteout-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("logwriteout");
     private readonly bool consoleWas = Engine.Log.ConsoleEnabled;
 
     public LogWriteOutTests()
@@ -18,8 +18,10 @@ public sealed class LogWriteOutTests : IDisposable
     {
         XDebug.SafeReleaseWriteOut();
         Engine.Log.ConsoleEnabled = consoleWas;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        temp.Dispose();
     }
+
+    private string dir => temp.Path;
 
     private static (DateTime Time, string Level, string Message)[] ParseEntries(string path)
     {

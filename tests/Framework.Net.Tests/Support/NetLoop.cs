@@ -22,26 +22,18 @@ public sealed class NetLoop
 {
     public NetLoop()
     {
-        World = new World(new HeadlessBackend());
-        Loop = new FrameLoop(World);
+        Test = new TestWorld();
         Pump = new GameObject("NetPump").AddComponent<Pump>();
     }
 
-    public World World { get; }
-    public FrameLoop Loop { get; }
+    public TestWorld Test { get; }
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
     public Pump Pump { get; }
 
     /// <summary>Runs frames until <paramref name="done"/> is true; fails the test after <paramref name="seconds"/> of real time.</summary>
     public void RunUntil(Func<bool> done, double seconds = 10, string what = "the condition")
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, what + " did not hold within " + seconds + " s");
-            Loop.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+        => Assert.True(Test.StepUntilLoaded(done, seconds), what + " did not hold within " + seconds + " s");
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real time (to show that something does not happen).</summary>
     public void RunFor(double seconds)

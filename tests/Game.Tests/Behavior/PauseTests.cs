@@ -101,4 +101,25 @@ public class PauseTests
         Assert.Null(Open(game, UIPause.Path));
         Assert.Equal(1f, game.World.Clock.TimeScale);
     }
+
+    [Fact]
+    public void A_bot_paused_by_focus_loss_resumes_and_still_wins_the_level()
+    {
+        using var game = new GameHarness().Start();
+        var lines = new List<string>();
+        var bot = new AutoPlayer(game.World, AutoPlayer.Mode.Route, lines.Add);
+        bot.Attach();
+        Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 100));
+        game.Step(200);
+
+        game.Backend.Focused = false;
+        game.Step();
+        Assert.True(game.Main.Paused);
+        game.Backend.Focused = true;
+        game.Step(5);
+        Assert.False(game.Main.Paused);
+
+        Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, 60 * 60 * 3));
+        Assert.StartsWith("level 1 won after ", Assert.Single(lines));
+    }
 }

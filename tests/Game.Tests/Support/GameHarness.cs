@@ -23,6 +23,7 @@ public sealed class GameHarness : IDisposable
         ownsDataDirectory = reusedDataDirectory is null;
         DataDirectory = reusedDataDirectory ?? Path.Combine(Path.GetTempPath(), "puffpanic-game-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
+        Paths.DataDirectory = DataDirectory;
         KeyValueStore.Close();
         KeyValueStore.Open(DataDirectory);
         if (ownsDataDirectory) KeyValueStore.DeleteAll();
@@ -105,6 +106,7 @@ public sealed class GameHarness : IDisposable
         GameMain.Ins = null!;
         if (!ownsDataDirectory) return;
         ownsDataDirectory = false;
+        Paths.DataDirectory = "";
         KeyValueStore.Close();
         try { Directory.Delete(DataDirectory, true); }
         catch (IOException) { }

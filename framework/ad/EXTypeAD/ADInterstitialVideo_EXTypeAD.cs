@@ -1,0 +1,43 @@
+namespace TovBasic.AD;
+
+/// <summary>A house InterstitialVideo unit: loads through the house network and shows full-screen in the window.</summary>
+public class ADInterstitialVideo_EXTypeAD : ADInterstitialVideo, IHouseAdListener
+{
+    /// <summary>The ad on screen, while it is up.</summary>
+    public HouseAdView? View { get; private set; }
+
+    /// <summary>The unit holds its configuration entry from now until it is unloaded.</summary>
+    protected override void __OnLoadBefore() => m_cfg.used = true;
+
+    /// <inheritdoc/>
+    protected override void __LoadInner()
+    {
+        var net = HouseUnitLink.Network(m_mgr);
+        if (net is null)
+        {
+            OnLoadOver("no house network");
+            return;
+        }
+        net.Load(Id, error => HouseUnitLink.ToMain(() => OnLoadOver(error)));
+    }
+
+    /// <inheritdoc/>
+    protected override void __PlayInner()
+    {
+        var net = HouseUnitLink.Network(m_mgr);
+        if (net is null) OnShowFail("no house network");
+        else View = net.Show(ADType, Id, this);
+    }
+
+    void IHouseAdListener.OnAdShown() => HouseUnitLink.ToMain(OnShow);
+
+    void IHouseAdListener.OnAdShowFailed(string error) => HouseUnitLink.ToMain(() => OnShowFail(error));
+
+    void IHouseAdListener.OnAdRewarded() { }
+
+    void IHouseAdListener.OnAdClosed() => HouseUnitLink.ToMain(() =>
+    {
+        View = null;
+        OnClose();
+    });
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Desktop.Tests.Support;
+using Desktop.Window;
+using Engine;
+using Xunit;
+
+namespace Desktop.Tests.Behavior;
+
+public partial class QuickClickWindowTests
+{
+    [XTestFact]
+    public void A_press_and_release_sent_together_click_a_button_in_the_window()
+    {
+        using var window = new RaylibBackend(320, 240, "quick click", targetFps: 0);
+        var world = new World(window);
+        var loop = new FrameLoop(world);
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var rt = GameObject.CreateUI("Button", canvas.Transform).RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.GameObject.AddComponent<Image>();
+        int clicks = 0;
+        rt.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+
+        var x = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, x);
+        try
+        {
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            XTestFakeMotionEvent(x, -1, (int)at.X + 160, (int)at.Y + 120, 0);
+            XFlush(x);
+            for (int i = 0; i < 30 && !Raylib_cs.Raylib.IsWindowFocused(); i++) { loop.RunFrame(); Thread.Sleep(10); }
+            loop.RunFrame();
+
+            // Both reach the window between two polls, as a quick tap or a tool's click does.
+            XTestFakeButtonEvent(x, 1, true, 0);
+            XTestFakeButtonEvent(x, 1, false, 0);
+            XSync(x, false);
+            for (int i = 0; i < 60 && clicks == 0; i++) { Thread.Sleep(10); loop.RunFrame(); }
+        }
+        finally { XCloseDisplay(x); }
+
+        Assert.Equal(1, clicks);
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);
+}

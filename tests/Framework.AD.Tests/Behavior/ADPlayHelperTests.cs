@@ -1,0 +1,60 @@
+using Framework.AD.Tests.Support;
+
+namespace Framework.AD.Tests.Behavior;
+
+public class ADPlayHelperTests
+{
+    private const string Rules = """
+        { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 6, "ADId": "in1" },
+                      { "Id": 3, "ADMgrType": 6, "ADId": "in2" } ],
+          "RuleInfo": [ { "Id": 10, "Ads": [1] }, { "Id": 20, "Ads": [2] }, { "Id": 30, "Ads": [3] } ] }
+        """;
+
+    [Fact]
+    public void AFollowUpThatOnCheckRefusesIsSkippedAndTheLastAnswerFinishesWithSuccess()
+    {
+        var w = new ADWorld(Rules);
+        foreach (var id in new[] { "rv1", "in1", "in2" }) w.Scripted(id).Answer(null);
+        var helper = new ADPlayHelper(w.Center, new[] { 10, 20, 30 }) { OnCheck = i => i != 1 };
+        var loads = new List<string?>();
+        var plays = new List<string?>();
+        helper.OnLoad = loads.Add;
+        helper.OnPlay = plays.Add;
+        helper.Load();
+        Assert.Equal(new string?[] { null }, loads);
+
+        helper.Play();
+        var main = w.Unit<ADRewardedVideo_IronSource>("rv1");
+        main.Complete();
+        main.Closed();
+        Assert.Equal(0, w.Scripted("in1").PlayCalls);
+        Assert.Equal(1, w.Scripted("in2").PlayCalls);
+        Assert.Empty(plays);
+        w.Scripted("in2").Closed();
+        Assert.Equal(new string?[] { null }, plays);
+
+        // Released: later answers do not reach it.
+        w.Center.Play(10);
+        Assert.Single(plays);
+    }
+
+    [Fact]
+    public void AMainRuleThatFailsToLoadUnsubscribesAndALaterLoadSubscribesAgain()
+    {
+        var w = new ADWorld(Rules);
+        var helper = new ADPlayHelper(w.Center, new[] { 10, 20 });
+        var loads = new List<string?>();
+        helper.OnLoad = loads.Add;
+        helper.Load();
+        w.Scripted("rv1").Answer("no fill");
+        Assert.Equal(new[] { "no fill" }, loads);
+        w.Scripted("in1").Answer(null);
+        w.Center.Load(10); // not subscribed: not heard
+        Assert.Single(loads);
+
+        helper.Load();
+        w.Scripted("rv1").Answer(null);
+        Assert.Equal(new[] { "no fill", null }, loads);
+        helper.Dispose();
+    }
+}

@@ -1,0 +1,68 @@
+using Framework.AD.Tests.Support;
+
+namespace Framework.AD.Tests.Behavior;
+
+public class HouseNetworkTests
+{
+    private const string Rules = """
+        { "ADInfo": [ { "Id": 1, "ADMgrType": 7, "ADId": "h_rv" }, { "Id": 2, "ADMgrType": 7, "ADId": "h_in" },
+                      { "Id": 3, "ADMgrType": 7, "ADId": "h_bad" }, { "Id": 4, "ADMgrType": 7, "ADId": "h_bn" } ],
+          "RuleInfo": [ { "Id": 1, "Ads": [1] }, { "Id": 2, "Ads": [3, 2] }, { "Id": 3, "Ads": [3] }, { "Id": 4, "Ads": [4] } ] }
+        """;
+
+    private static HouseAdView? View() => EngineObject.FindObjectOfType<HouseAdView>();
+
+    [Fact]
+    public void LoadsAnswerFromTheNetworkThreadAfterTheirDelayOrFailAsConfigured()
+    {
+        var w = new ADWorld(Rules);
+        w.Center.Load(2);
+        w.Center.Load(3);
+        Assert.Empty(w.Loads); // nothing answers on the calling thread
+        Assert.True(w.StepUntil(() => w.Loads.Count == 2));
+        Assert.Contains((3, "house server down"), w.Loads);
+        Assert.Contains((2, ""), w.Loads); // the failing first unit is passed over
+        Assert.Equal("h_in", w.Center.Rules.Single(r => r.Id == 2).cur!.ADId);
+    }
+
+    [Theory]
+    [InlineData(1, "btn_AdClose", "")]                   // rewarded, watched to the end
+    [InlineData(1, "btn_AdSkip", "no play complete")]    // rewarded, skipped early
+    [InlineData(2, "btn_AdClose", "")]                   // interstitial, closed once its button is up
+    public void AFullScreenHouseAdShowsInTheWindowAndReportsHowItEnded(int rule, string button, string expected)
+    {
+        var w = new ADWorld(Rules);
+        w.Center.Load(rule);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        w.Center.Play(rule);
+        Assert.NotNull(View());
+        Assert.False(View()!.CanClose);
+        Assert.Equal(rule == 1, GameObject.Find("btn_AdSkip") is not null);
+
+        if (button == "btn_AdClose") Assert.True(w.StepUntil(() => View()!.CanClose));
+        else w.Step(10);
+        w.Click(button);
+        Assert.True(w.StepUntil(() => w.Plays.Count == 1));
+        Assert.Equal((rule, expected), w.Plays.Single());
+        w.Step();
+        Assert.Null(View());
+    }
+
+    [Fact]
+    public void ABannerIsAStripAtTheBottomUntilTheGameClosesIt()
+    {
+        var w = new ADWorld(Rules);
+        w.Center.Load(4);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        w.Center.Play(4);
+        Assert.True(w.StepUntil(() => w.Plays.Count == 1)); // each show is a success
+        var strip = GameObject.Find("Strip")!.RectTransform!;
+        var corners = new Vector3[4];
+        strip.GetWorldCorners(corners);
+        Assert.True(corners[0].Y <= 1f, "the banner does not sit at the bottom");
+        w.Center.Close(4);
+        w.Step();
+        Assert.Null(View());
+        Assert.Equal((4, ""), w.Plays[^1]);
+    }
+}

@@ -1,0 +1,58 @@
+using InformationCollection;
+
+namespace Framework.AD.Tests.Support;
+
+/// <summary>A headless world over the fixture content with an ad centre and the answers it gave.</summary>
+public sealed class ADWorld
+{
+    public ADWorld(string? rules = null, bool analytics = false, List<string>? urls = null)
+    {
+        Test = new TestWorld();
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        while (MSynchronizationContext.Instance.Pending > 0) MSynchronizationContext.Instance.Update();
+        Center = new ADCenter(urls, analytics ? ICMgr.Creat() : null);
+        Center.OnLoadResult += (id, e) => Loads.Add((id, e ?? ""));
+        Center.OnResult += (id, e) => Plays.Add((id, e ?? ""));
+        World.BeforeUpdate = Center.OnUpdate;
+        if (rules is not null) Apply(rules);
+    }
+
+    public TestWorld Test { get; }
+    public HeadlessBackend Backend => Test.Backend;
+    public World World => Test.World;
+    public FrameLoop Loop => Test.Loop;
+
+    /// <summary>Taps the active UI object <paramref name="name"/> as a player would (two frames).</summary>
+    public void Click(string name) => Assert.True(Test.Click(name), "no active \"" + name + "\"");
+    public ADCenter Center { get; }
+    public List<(int Rule, string Error)> Loads { get; } = new();
+    public List<(int Rule, string Error)> Plays { get; } = new();
+
+    public void Apply(string json)
+    {
+        var cfg = RuleFileReader.Read(json, out var error);
+        Assert.True(cfg is not null, error);
+        Center.LoadCfg(cfg!);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Loop.RunFrame();
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; worker threads answer in wall-clock time, so this waits up to five real seconds.</summary>
+    public bool StepUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Loop.RunFrame();
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    public T Unit<T>(string adId) where T : class => (Center.GetADOByADId(adId)?.ADPlayer as T)!;
+
+    public IScriptedUnit Scripted(string adId) => Unit<IScriptedUnit>(adId);
+}

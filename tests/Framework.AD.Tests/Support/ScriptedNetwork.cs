@@ -1,0 +1,100 @@
+namespace TovBasic.AD;
+
+// A network whose "SDK" answers when the test says so: on the main thread, or from a worker
+// thread through the posting context, as a real SDK would. Found by name like any network.
+
+/// <summary>Configuration of the scripted network: unit ids by kind.</summary>
+public sealed class ScriptedConfig : ADConfig
+{
+    public List<ADStruct> rewarded = new();
+    public List<ADStruct> interstitial = new();
+    public List<ADStruct> banner = new();
+    public List<ADStruct> native = new();
+
+    public override List<ADStruct>? GetADInfo(ADType type) => type switch
+    {
+        ADType.RewardedVideo => rewarded,
+        ADType.Interstitial => interstitial,
+        ADType.Banner => banner,
+        ADType.Native => native,
+        _ => null,
+    };
+}
+
+/// <summary>A network whose configuration asset is missing.</summary>
+public sealed class ADMgr_Mintegral : ADMgr
+{
+}
+
+public sealed class ADMgr_IronSource : ADMgr
+{
+    public int PauseCalls;
+
+    public override void OnAppPause(bool isPaused) => PauseCalls++;
+}
+
+/// <summary>What a test can make a scripted unit's SDK say.</summary>
+public interface IScriptedUnit
+{
+    int LoadCalls { get; }
+    int PlayCalls { get; }
+    void Answer(string? error);
+    void AnswerFromWorker(string? error);
+    void Shown();
+    void Closed();
+    void FailShow(string? error);
+}
+
+public sealed class ADRewardedVideo_IronSource : ADRewardedVideo, IScriptedUnit
+{
+    public int LoadCalls { get; private set; }
+    public int PlayCalls { get; private set; }
+    protected override void __OnLoadBefore() => m_cfg.used = true;
+    protected override void __LoadInner() => LoadCalls++;
+    protected override void __PlayInner() => PlayCalls++;
+    public void Answer(string? error) => OnLoadOver(error);
+    public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
+    public void Shown() => OnShow();
+    public void Closed() => OnClose();
+    public void FailShow(string? error) => OnShowFail(error);
+    public void Complete() => PlayResult(true);
+}
+
+public sealed class ADInterstitial_IronSource : ADInterstitial, IScriptedUnit
+{
+    public int LoadCalls { get; private set; }
+    public int PlayCalls { get; private set; }
+    protected override void __OnLoadBefore() => m_cfg.used = true;
+    protected override void __LoadInner() => LoadCalls++;
+    protected override void __PlayInner() => PlayCalls++;
+    public void Answer(string? error) => OnLoadOver(error);
+    public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
+    public void Shown() => OnShow();
+    public void Closed() => OnClose();
+    public void FailShow(string? error) => OnShowFail(error);
+}
+
+public sealed class ADBanner_IronSource : ADBanner, IScriptedUnit
+{
+    public int LoadCalls { get; private set; }
+    public int PlayCalls { get; private set; }
+    protected override void __OnLoadBefore() => m_cfg.used = true;
+    protected override void __LoadInner() => LoadCalls++;
+    protected override void __PlayInner() => PlayCalls++;
+    public void Answer(string? error) => OnLoadOver(error);
+    public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
+    public void Shown() => OnShow();
+    public void Closed() => OnClose();
+    public void FailShow(string? error) => OnShowFail(error);
+}
+
+internal static class Worker
+{
+    /// <summary>Runs <paramref name="a"/> on a thread of its own and waits for it (a task could be inlined on the caller).</summary>
+    public static void Run(Action a)
+    {
+        var t = new Thread(() => a());
+        t.Start();
+        t.Join();
+    }
+}

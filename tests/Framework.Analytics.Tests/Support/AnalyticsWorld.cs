@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Engine;
+using InformationCollection;
+using InformationCollection.Sdk;
+
+namespace Framework.Analytics.Tests.Support;
+
+/// <summary>A fresh headless world over the fixture content, with its own data folder for analytics.log.</summary>
+public sealed class AnalyticsWorld : IDisposable
+{
+    public AnalyticsWorld()
+    {
+        Backend = new HeadlessBackend();
+        World = new World(Backend);
+        Loop = new FrameLoop(World);
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        DataDir = Path.Combine(Path.GetTempPath(), "ic-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Paths.DataDirectory = DataDir;
+        FacebookSdk.Reset();
+        AdjustSdk.Reset();
+    }
+
+    public HeadlessBackend Backend { get; }
+    public World World { get; }
+    public FrameLoop Loop { get; }
+    public string DataDir { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Loop.RunFrame();
+    }
+
+    /// <summary>The calls recorded so far: (service, call, args).</summary>
+    public List<(string Service, string Call, JsonElement Args)> Calls()
+    {
+        var list = new List<(string, string, JsonElement)>();
+        var file = Path.Combine(DataDir, AnalyticsLog.FileName);
+        if (!File.Exists(file)) return list;
+        foreach (var line in File.ReadAllLines(file))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var r = doc.RootElement;
+            Assert.True(DateTime.TryParse(r.GetProperty("time").GetString(), out _));
+            list.Add((r.GetProperty("service").GetString()!, r.GetProperty("call").GetString()!, r.GetProperty("args").Clone()));
+        }
+        return list;
+    }
+
+    public List<string> CallNames() => Calls().ConvertAll(c => c.Service + "." + c.Call);
+
+    public void Dispose()
+    {
+        Paths.DataDirectory = "";
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using TovBasic.AD;
+
+namespace Game.Tests.Behavior;
+
+public class GameAdsTests
+{
+    // House ads load on worker threads in wall-clock time; frames are stepped until they answer.
+    private static bool StepUntilReal(GameHarness game, Func<bool> done, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            game.Step();
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    private static HouseAdView? View() => EngineObject.FindObjectOfType<HouseAdView>();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFailPanelSkipsTheLevelOnlyForARewardedAdWatchedToTheEnd(bool watched)
+    {
+        using var game = new GameHarness().StartPlaying();
+        game.Main.GameOver();
+        game.Step();
+        Assert.True(StepUntilReal(game, () => game.Main.Ads.CanSkipLevel), "the rewarded ad did not load");
+        Assert.Null(View());
+        game.Click("btn_SkipAd");
+        Assert.True(StepUntilReal(game, () => View() is not null), "no house ad on screen");
+        Assert.Equal(ADType.RewardedVideo, View()!.Kind);
+        Assert.False(View()!.CanClose);
+
+        if (watched)
+        {
+            // Rewarded after five seconds of real time (headless: the frames' time).
+            Assert.True(game.StepUntil(() => View()!.CanClose, 6 * 50));
+            Assert.True(View()!.Rewarded);
+            game.Click("btn_AdClose");
+            Assert.True(StepUntilReal(game, () => game.Main.CurrLevel == 2 && game.World.Scenes.ActiveSceneIndex == 2), "the level was not skipped");
+            Assert.Equal(2, KeyValueStore.GetInt("Level", 1));
+        }
+        else
+        {
+            game.Step(50);
+            game.Click("btn_AdSkip");
+            Assert.True(StepUntilReal(game, () => game.Hud!.FailText!.Value.StartsWith("Watch it to the end", StringComparison.Ordinal)));
+            Assert.Null(View());
+            Assert.Equal(1, game.Main.CurrLevel);
+            Assert.Equal(1, game.World.Scenes.ActiveSceneIndex);
+        }
+    }
+
+    [Fact]
+    public void AnInterstitialRunsBetweenLevelsAfterEveryThirdWinAndTheNextLevelWaitsForIt()
+    {
+        using var game = new GameHarness().StartPlaying();
+        Assert.True(StepUntilReal(game, () => game.Main.ADCenter.Rules.Single(r => r.Id == GameAds.BetweenLevelsRule).cur is not null),
+            "the interstitial did not load (its first unit always fails; the second must serve)");
+        for (int won = 1; won <= 3; won++)
+        {
+            int level = game.Main.CurrLevel;
+            // What the player's win sequence does: stop play, then tell the HUD.
+            game.Main.CurrGameState = GameState.Stop;
+            EventManager.PostEvent(EventKey.GAMEWIN, null);
+            Assert.Equal(won, game.Main.Ads.LevelsWon);
+            game.Step();
+            game.Click("btn_Next");
+            game.Step();
+            if (won < 3)
+            {
+                Assert.Null(View());
+                Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == level + 1 && game.Main.CurrGameState == GameState.Play, 300));
+            }
+        }
+        Assert.True(StepUntilReal(game, () => View() is not null));
+        Assert.Equal(ADType.Interstitial, View()!.Kind);
+        game.Click("btn_Next"); // a second press neither replays the ad nor loads the level twice
+        Assert.Single(EngineObject.FindObjectsOfType<HouseAdView>());
+        Assert.Equal(3, game.World.Scenes.ActiveSceneIndex); // the next level waits for the ad
+        Assert.NotEqual(GameState.Play, game.Main.CurrGameState);
+        Assert.True(game.StepUntil(() => View()!.CanClose, 3 * 50));
+        game.Click("btn_AdClose");
+        Assert.True(StepUntilReal(game, () => game.World.Scenes.ActiveSceneIndex == 4 && game.Main.CurrGameState == GameState.Play));
+        Assert.Null(View());
+        game.Step(30);
+        Assert.Equal(4, game.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(GameState.Play, game.Main.CurrGameState);
+    }
+}
