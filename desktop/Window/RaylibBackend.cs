@@ -14,7 +14,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly Stopwatch clock = new();
     private readonly SceneDrawer drawer;
-    private readonly XRawButtons? rawButtons = XRawButtons.Open();
+    private readonly XRawButtons? rawButtons;
     private bool closed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display answers.</summary>
@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         drawer = new SceneDrawer();
+        rawButtons = XRawButtons.Open();
     }
 
     /// <summary>Counts the windows opened in this process; each has a GL context of its own.</summary>

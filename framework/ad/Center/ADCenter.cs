@@ -49,7 +49,7 @@ public class ADCenter
 
     private readonly List<ADOuterwear> ados;
     private readonly List<ADRule> rules;
-    private ADCenterConfig? m_cfg;
+    private ADCenterConfig? cfgInForce;
     private readonly List<string>? cfgurls;
     private readonly string localpath;
     private int curcurindex;
@@ -74,7 +74,7 @@ public class ADCenter
     }
 
     /// <summary>The rule file in force, or null before the first one.</summary>
-    public ADCenterConfig? Cfg => m_cfg;
+    public ADCenterConfig? m_cfg => cfgInForce;
 
     /// <summary>The live units, in creation order.</summary>
     public IReadOnlyList<ADOuterwear> Units => ados;
@@ -145,7 +145,7 @@ public class ADCenter
     /// <summary>Puts the shipped rule file in force when none is (an empty one, with a log line, when it is missing).</summary>
     public void InitLocalConfig()
     {
-        if (m_cfg is not null) return;
+        if (cfgInForce is not null) return;
         var text = Resources.Load<TextAsset>(ResourceFolder + localpath);
         ADCenterConfig? cfg = null;
         if (text is not null)
@@ -166,7 +166,7 @@ public class ADCenter
         cfg ??= new ADCenterConfig();
         cfg.ADInfo ??= new List<ADCenterConfig.ADStruct>();
         cfg.RuleInfo ??= new List<ADCenterConfig.RuleStruct>();
-        m_cfg = cfg;
+        cfgInForce = cfg;
         var adIDic = new Dictionary<int, ADOuterwear>();
         foreach (var ado in ados) ado.Id = -1;
         foreach (var pair in admgrDic) pair.Value.state = false;

@@ -6,6 +6,9 @@ public class ADInterstitial_EXTypeAD : ADInterstitial, IHouseAdListener
     /// <summary>The ad on screen, while it is up.</summary>
     public HouseAdView? View { get; private set; }
 
+    /// <summary>The unit holds its configuration entry from now until it is unloaded.</summary>
+    protected override void __OnLoadBefore() => m_cfg.used = true;
+
     /// <inheritdoc/>
     protected override void __LoadInner()
     {

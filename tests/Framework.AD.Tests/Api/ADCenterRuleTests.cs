@@ -114,12 +114,14 @@ public class ADCenterRuleTests
         var w = new ADWorld("""
             { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "nope" }, { "Id": 2, "ADMgrType": 6, "ADId": "nt1" },
                           { "Id": 3, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 3, "ADMgrType": 6, "ADId": "rv2" },
+                          { "Id": 6, "ADMgrType": 2, "ADId": "m1" },
                           { "Id": 4, "ADMgrType": 0, "ADId": "x" }, { "Id": 5, "ADMgrType": 6, "ADId": "rv3" } ],
               "RuleInfo": [ { "Id": 1, "Ads": [3] } ] }
             """);
         Assert.True(log.WaitFor("NO AD:nope"));
         Assert.True(log.WaitFor("AD be used:nt1")); // listed, but the network has no native unit class
         Assert.True(log.WaitFor("adIDic contain:3"));
+        Assert.True(log.WaitFor("NO AD:m1")); // Mintegral has a manager but no configuration asset
         // AdMob has no manager class: the walk ends there, so rv3 is never made.
         Assert.Null(w.Center.GetADOByADId("rv3"));
         Assert.Equal("rv1", w.Center.Rules.Single().Ads.Single().ADId);
@@ -150,5 +152,19 @@ public class ADCenterRuleTests
         Assert.Equal("rv1", w.Center.Rules.Single().Ads.Single().ADId);
         w.Scripted("rv1").Answer(null);
         Assert.Equal((7, ""), w.Loads.Single());
+    }
+
+    [Fact]
+    public void AUnitHoldsItsConfigurationEntrySoASecondUnitOfTheSameIdIsNotMade()
+    {
+        var w = new ADWorld(TwoRewarded);
+        var mgr = w.Center.ADMgrs.Single();
+        Assert.Null(mgr.CreatAD(ADType.RewardedVideo, "rv1"));
+        var any = mgr.CreatAD(ADType.RewardedVideo, "");
+        Assert.Equal("rv3", any!.Id); // the first free entry of that kind
+        Assert.Null(mgr.CreatAD(ADType.RewardedVideo, ""));
+        any.Unload();
+        w.Step();
+        Assert.NotNull(mgr.CreatAD(ADType.RewardedVideo, "rv3"));
     }
 }

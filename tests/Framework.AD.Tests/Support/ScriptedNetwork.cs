@@ -21,6 +21,11 @@ public sealed class ScriptedConfig : ADConfig
     };
 }
 
+/// <summary>A network whose configuration asset is missing.</summary>
+public sealed class ADMgr_Mintegral : ADMgr
+{
+}
+
 public sealed class ADMgr_IronSource : ADMgr
 {
     public int PauseCalls;
@@ -44,6 +49,7 @@ public sealed class ADRewardedVideo_IronSource : ADRewardedVideo, IScriptedUnit
 {
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
+    protected override void __OnLoadBefore() => m_cfg.used = true;
     protected override void __LoadInner() => LoadCalls++;
     protected override void __PlayInner() => PlayCalls++;
     public void Answer(string? error) => OnLoadOver(error);
@@ -58,6 +64,7 @@ public sealed class ADInterstitial_IronSource : ADInterstitial, IScriptedUnit
 {
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
+    protected override void __OnLoadBefore() => m_cfg.used = true;
     protected override void __LoadInner() => LoadCalls++;
     protected override void __PlayInner() => PlayCalls++;
     public void Answer(string? error) => OnLoadOver(error);
@@ -71,6 +78,7 @@ public sealed class ADBanner_IronSource : ADBanner, IScriptedUnit
 {
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
+    protected override void __OnLoadBefore() => m_cfg.used = true;
     protected override void __LoadInner() => LoadCalls++;
     protected override void __PlayInner() => PlayCalls++;
     public void Answer(string? error) => OnLoadOver(error);
