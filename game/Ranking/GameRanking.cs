@@ -35,6 +35,7 @@ public class GameRanking : Behaviour
     private NetMgr? net;
     private RankConnect? rank;
     private TovAD? promo;
+    private string promotionUrl = "";
     private TovAD.PlayUnit? player;
     private RankArea? area;
     private GameState lastState = GameState.Stop;
@@ -49,7 +50,7 @@ public class GameRanking : Behaviour
     /// <summary>The last rank list received, or null.</summary>
     public GameRankList? LastList { get; private set; }
 
-    /// <summary>The promotion service, once attached.</summary>
+    /// <summary>The promotion service, made when the server first answers a rank list.</summary>
     public TovAD? Promotions => promo;
 
     /// <summary>Starts ranking over the game's message client and ranking client, and promotions from <paramref name="promotionUrl"/>.</summary>
@@ -63,7 +64,7 @@ public class GameRanking : Behaviour
         EventManager.RegisterEvent(EventKey.GAMEWIN, OnWin);
         string nick = NicknameOverride ?? KeyValueStore.GetString(NicknameKey, "") ?? "";
         if (nick.Trim().Length > 0) rank.SendNickname(nick.Trim());
-        promo = new TovAD(promotionUrl, PackageName);
+        this.promotionUrl = promotionUrl;
     }
 
     /// <summary>Points for a win: 1000 per level number, and up to 600 more the faster it went (5 fewer per second). Higher is better.</summary>
@@ -122,6 +123,8 @@ public class GameRanking : Behaviour
     private void OnList(GameRankList? list)
     {
         offline = false;
+        // Promotions are asked for once the server has answered, so a game without a server logs nothing more.
+        promo ??= new TovAD(promotionUrl, PackageName);
         if (list is null) return;
         LastList = list;
         Area()?.ShowList(list, lastScore);

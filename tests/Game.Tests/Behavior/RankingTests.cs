@@ -80,6 +80,8 @@ public sealed class RankingTests : IDisposable
         Assert.True(ranking.Offline);
         Assert.Equal("", area.Lines[0].Value);
         Assert.Single(log.Messages, m => m.Contains("Ranking: the server cannot be reached"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("TovAD"));
+        Assert.Null(ranking.Promotions);
         Assert.Equal("Pip", game.Main.RankConnect.nickName); // kept locally, unconfirmed
     }
 
