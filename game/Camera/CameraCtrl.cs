@@ -26,6 +26,19 @@ public class CameraCtrl : Behaviour
     private bool hasArena;
     private Vector3 arenaMin, arenaMax;
 
+    // What the last framing was worked out from, and where it put the camera: while none of it
+    // changes (the player stands), the same place is taken again without the search.
+    private bool framed;
+    private Vector3 framedPlayer, framedDis, framedAt;
+    private Quaternion framedRotation;
+    private float framedFov, framedHudBand, framedLowest, framedMargin;
+    private int framedWidth, framedHeight;
+
+    // The view the search projects with, fixed during one search: the camera's inverse rotation
+    // and lens, so a tried position needs no transform write.
+    private Quaternion viewInverse;
+    private float tanHalf;
+
     protected override void Start()
     {
         var main = GameMain.Ins;
@@ -51,9 +64,29 @@ public class CameraCtrl : Behaviour
         var player = GameMain.Ins.Player;
         if (!player) return;
         var p = player.Transform.Position;
+        if (!hasArena || !cam)
+        {
+            Transform.Position = p + dis;
+            return;
+        }
+        if (framed && SameFraming(p))
+        {
+            if (Transform.Position != framedAt) Transform.Position = framedAt;
+            return;
+        }
         Transform.Position = p + dis;
-        if (hasArena && cam) Frame(p);
+        Frame(p);
+        // Only a root camera's position reads back exactly as written, which the reuse relies on.
+        framed = Transform.Parent is null;
+        (framedPlayer, framedDis, framedAt, framedRotation) = (p, dis, Transform.Position, Transform.Rotation);
+        (framedFov, framedHudBand, framedLowest, framedMargin) = (cam!.FieldOfView, HudBand, PlayerLowest, SideMargin);
+        (framedWidth, framedHeight) = (cam.PixelWidth, cam.PixelHeight);
     }
+
+    private bool SameFraming(Vector3 player) =>
+        player == framedPlayer && dis == framedDis && Transform.Rotation == framedRotation && cam!.FieldOfView == framedFov
+        && HudBand == framedHudBand && PlayerLowest == framedLowest && SideMargin == framedMargin
+        && cam.PixelWidth == framedWidth && cam.PixelHeight == framedHeight && Transform.Parent is null;
 
     private void Frame(Vector3 player)
     {
@@ -69,6 +102,8 @@ public class CameraCtrl : Behaviour
         // Forward: move the camera on (never back) until the far edge sits under the HUD band,
         // but not so far that the player drops below PlayerLowest.
         float h = cam.PixelHeight;
+        viewInverse = Quaternion.Inverse(Transform.Rotation);
+        tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         var far = new Vector3(pos.X, 0f, arenaMax.Z);
         if (ScreenY(pos, far) > h * (1f - HudBand))
         {
@@ -85,11 +120,24 @@ public class CameraCtrl : Behaviour
         Transform.Position = pos;
     }
 
+    /// <summary>
+    /// Screen height of a world point with the camera at <paramref name="cameraAt"/>: the same
+    /// arithmetic as <see cref="Camera.WorldToScreenPoint"/>, so the search lands where moving
+    /// the camera to each tried position would; a parented camera is moved for real.
+    /// </summary>
     private float ScreenY(Vector3 cameraAt, Vector3 world)
     {
-        Transform.Position = cameraAt;
-        var s = cam!.WorldToScreenPoint(world);
-        return s.Z <= 0f ? float.MaxValue : s.Y;
+        if (Transform.Parent is not null)
+        {
+            Transform.Position = cameraAt;
+            var s = cam!.WorldToScreenPoint(world);
+            return s.Z <= 0f ? float.MaxValue : s.Y;
+        }
+        var c = Vector3.Transform(world - cameraAt, viewInverse);
+        if (c.Z <= 0f) return float.MaxValue;
+        float z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
+        float ny = c.Y / (z * tanHalf);
+        return (ny + 1f) * 0.5f * cam!.PixelHeight;
     }
 
     /// <summary>Over 2 s, moves the camera to the player plus the end-shot offset and turns it.</summary>

@@ -77,4 +77,67 @@ public class CameraFramingTests
         var edge = cam.WorldToScreenPoint(new Vector3(ground.Position.X, 0f, farZ));
         Assert.True(edge.Y <= h * (1f - ctrl.HudBand) + 1f, $"level {level}: far edge drawn at y {edge.Y}, under the HUD from {h * (1f - ctrl.HudBand)}");
     }
+
+    [Theory]
+    [InlineData(0f, 1.5f)]
+    [InlineData(-5f, 2f)]
+    [InlineData(4f, 7f)]
+    [InlineData(0f, 9.5f)]
+    public void The_follow_lands_exactly_where_moving_the_camera_through_the_search_would_also_when_the_player_stands(float x, float zFromFarEdge)
+    {
+        using var game = new GameHarness(5).Start();
+        var cam = Camera.Main!;
+        var ctrl = cam.GetComponent<CameraCtrl>()!;
+        var ground = GameObject.Find("Ground")!.Transform;
+        var player = game.Main.Player;
+        float farZ = ground.Position.Z + ground.LocalScale.Z / 2;
+        var at = new Vector3(ground.Position.X + x, 0f, farZ - zFromFarEdge);
+        player.Transform.Position = at;
+        player.GetComponent<Rigidbody>()!.Position = at;
+        game.Step(1);
+        var framed = cam.Transform.Position;
+        Assert.Equal(Reference(cam, ctrl, ground, player.Transform.Position), framed);
+
+        // Standing still, the camera keeps the same place; moved away meanwhile, it is put back.
+        cam.Transform.Position = framed + Vector3.One;
+        game.Step(2);
+        Assert.Equal(framed, cam.Transform.Position);
+    }
+
+    // The search done by writing every tried position into the camera's transform and projecting.
+    private static Vector3 Reference(Camera cam, CameraCtrl ctrl, Transform ground, Vector3 player)
+    {
+        var t = cam.Transform;
+        var keep = t.Position;
+        var half = ground.LossyScale * 0.5f;
+        float minX = ground.Position.X - half.X, maxX = ground.Position.X + half.X;
+        float minZ = ground.Position.Z - half.Z, maxZ = ground.Position.Z + half.Z;
+        t.Position = player + ctrl.dis;
+        var pos = t.Position;
+        float halfWidth = ctrl.dis.Length() * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * cam.Aspect;
+        float centre = (minX + maxX) * 0.5f, roomX = (maxX - minX) * 0.5f + ctrl.SideMargin - halfWidth;
+        pos.X = centre + (roomX <= 0f ? 0f : Math.Clamp(player.X + ctrl.dis.X - centre, -roomX, roomX));
+        float h = cam.PixelHeight;
+        float Y(Vector3 camAt, Vector3 w)
+        {
+            t.Position = camAt;
+            var s = cam.WorldToScreenPoint(w);
+            return s.Z <= 0f ? float.MaxValue : s.Y;
+        }
+        var far = new Vector3(pos.X, 0f, maxZ);
+        if (Y(pos, far) > h * (1f - ctrl.HudBand))
+        {
+            float lo = pos.Z, hi = pos.Z + (maxZ - minZ);
+            for (int i = 0; i < 14; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                var tried = pos with { Z = mid };
+                if (Y(tried, far) > h * (1f - ctrl.HudBand) && Y(tried, player) > h * ctrl.PlayerLowest) lo = mid;
+                else hi = mid;
+            }
+            pos.Z = lo;
+        }
+        t.Position = keep;
+        return pos;
+    }
 }
