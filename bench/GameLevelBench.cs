@@ -1,4 +1,9 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using Engine;
 
 namespace Benchmarks;
@@ -6,9 +11,13 @@ namespace Benchmarks;
 /// <summary>
 /// A shipped level (the busiest one) simulated headless in steady play: physics steps per
 /// second and bytes allocated per step with every NPC, trigger and sight fan running, beside
-/// the same scene with the roles' scripts switched off (physics, HUD and camera only).
+/// the same scene with the roles' scripts switched off (physics, HUD and camera only). The table
+/// adds steps per second, each row's time over the roles-off row's, and how many rigid bodies
+/// are awake on average: with the scripts off every body falls asleep, so part of the gap
+/// between the rows is the simulation of walking bodies, not the scripts.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Columns))]
 public class GameLevelBench
 {
     private const int StepsPerInvoke = 50;
@@ -25,6 +34,7 @@ public class GameLevelBench
     [GlobalSetup]
     public void Setup()
     {
+        File.Delete(AwakeFile(RoleScripts));
         dataDir = Path.Combine(Path.GetTempPath(), "puffpanic-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         KeyValueStore.Open(dataDir);
@@ -82,8 +92,57 @@ public class GameLevelBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        // Bodies awake, counted over further steps of the same play after the measurement; the
+        // table is printed by the host process, so the figure goes there through a file.
+        var bodies = EngineObject.FindObjectsOfType<Rigidbody>();
+        long awake = 0;
+        const int Steps = 500;
+        for (int i = 0; i < Steps; i++)
+        {
+            StepOnce();
+            foreach (var b in bodies) if (!b.IsSleeping) awake++;
+        }
+        File.WriteAllText(AwakeFile(RoleScripts), $"{(double)awake / Steps:F1} of {bodies.Count}");
         foreach (var root in world.Roots.ToArray()) world.DestroyImmediate(root);
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
+    }
+
+    private static string AwakeFile(bool roleScripts) =>
+        Path.Combine(Path.GetTempPath(), $"puffpanic-bench-awake-{(roleScripts ? "on" : "off")}.txt");
+
+    private static bool RolesOn(BenchmarkCase c) => c.Parameters["RoleScripts"] is true;
+
+    /// <summary>Steps per second, the time over the roles-off row's, and bodies awake.</summary>
+    private sealed class Columns : ManualConfig
+    {
+        public Columns()
+        {
+            AddColumn(new Column("Steps per second", (summary, c) => Mean(summary, c) is double ns ? (1e9 / ns).ToString("N0", CultureInfo.InvariantCulture) : "?"));
+            AddColumn(new Column("Over roles off", (summary, c) =>
+            {
+                var off = summary.BenchmarksCases.FirstOrDefault(o => !RolesOn(o));
+                return off is not null && Mean(summary, c) is double a && Mean(summary, off) is double b ? (a / b).ToString("F2", CultureInfo.InvariantCulture) : "?";
+            }));
+            AddColumn(new Column("Bodies awake", (_, c) => File.Exists(AwakeFile(RolesOn(c))) ? File.ReadAllText(AwakeFile(RolesOn(c))) : "?"));
+        }
+
+        private static double? Mean(Summary summary, BenchmarkCase c) => summary[c]?.ResultStatistics?.Mean;
+    }
+
+    private sealed class Column(string name, Func<Summary, BenchmarkCase, string> value) : IColumn
+    {
+        public string Id => nameof(GameLevelBench) + name;
+        public string ColumnName => name;
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => name;
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => value(summary, benchmarkCase);
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => value(summary, benchmarkCase);
     }
 }

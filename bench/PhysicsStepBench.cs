@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -12,8 +13,9 @@ namespace Benchmarks;
 /// <summary>
 /// One physics step of a scene with 100 bodies resting on a floor and 20 trigger volumes among them:
 /// through our engine (step hooks, sync, trigger queries, trigger and collision callbacks) beside a
-/// raw Jitter2 world with the same solid shapes, and beside raw Jitter2 with the trigger volumes as
-/// bodies whose contacts a narrow-phase filter throws away.
+/// raw Jitter2 world with the same solid shapes; beside raw Jitter2 with the volumes queried from
+/// its tree and tested for overlap after each step (the fair peer for our triggers); and beside raw
+/// Jitter2 with the trigger volumes as bodies whose contacts a narrow-phase filter throws away.
 /// </summary>
 [MemoryDiagnoser]
 [WarmupCount(5)]
@@ -26,18 +28,24 @@ public class PhysicsStepBench
 
     private Engine.World engine = null!;
     private JWorld raw = null!;
+    private JWorld rawQueried = null!;
     private JWorld rawFiltered = null!;
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private int queriedStep;
+    private int overlaps;
 
     [GlobalSetup]
     public void Setup()
     {
         engine = BuildEngineScene();
         raw = BuildRawScene(withTriggers: false);
+        rawQueried = BuildRawScene(withTriggers: false);
         rawFiltered = BuildRawScene(withTriggers: true);
         for (int i = 0; i < 200; i++)
         {
             EngineStep();
             RawStep();
+            RawQueriedTriggersStep();
             RawFilteredTriggersStep();
         }
     }
@@ -46,6 +54,7 @@ public class PhysicsStepBench
     public void Cleanup()
     {
         raw.Dispose();
+        rawQueried.Dispose();
         rawFiltered.Dispose();
     }
 
@@ -57,6 +66,40 @@ public class PhysicsStepBench
     {
         engine.RunFixedUpdate();
         engine.Physics.Step(Dt);
+    }
+
+    /// <summary>
+    /// The step, then each volume (its radius breathing as the engine's do) queried from Jitter2's
+    /// tree with its box, and an exact overlap test against each shape found.
+    /// </summary>
+    [Benchmark(Description = "raw Jitter2 step + tree query and overlap test per volume")]
+    public void RawQueriedTriggersStep()
+    {
+        rawQueried.Step(Dt, false);
+        queriedStep++;
+        float radius = 1.6f * (1f + 0.05f * MathF.Sin(queriedStep * 0.1f));
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        var sink = new ProxySink { List = candidates };
+        for (int i = 0; i < Triggers; i++)
+        {
+            JVector p = TriggerPosition(i);
+            var box = new JBoundingBox(p - new JVector(radius), p + new JVector(radius));
+            candidates.Clear();
+            rawQueried.DynamicTree.Query(ref sink, in box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not RigidBodyShape { RigidBody: { } body } shape) continue;
+                if (NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, p, body.Position)) overlaps++;
+            }
+        }
+    }
+
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+
+        public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
     [Benchmark(Description = "raw Jitter2, triggers dropped in narrow-phase filter")]

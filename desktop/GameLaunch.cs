@@ -13,6 +13,7 @@ public static class GameLaunch
     /// <summary>Applies the storage and logging options; returns one line saying what is wrong, or null.</summary>
     public static string? Prepare(LaunchOptions options)
     {
+        Paths.ApplicationName = "PuffPanic"; // names the data folder and $PUFFPANIC_DATA_DIR
         if (options.LogKeys is { } keys)
         {
             if (keys > uint.MaxValue) return $"--log-keys must fit in 32 bits, not 0x{keys:X}";

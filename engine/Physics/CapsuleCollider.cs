@@ -13,18 +13,21 @@ public sealed class CapsuleCollider : Collider
     [SerializeField] private float height = 2f;
     [SerializeField] private int direction = 1;
 
+    /// <summary>The radius of the caps and the shaft in local space, before scaling.</summary>
     public float Radius
     {
         get => radius;
         set { radius = value; MarkShapeDirty(); }
     }
 
+    /// <summary>The full length along <see cref="Direction"/>, caps included, before scaling.</summary>
     public float Height
     {
         get => height;
         set { height = value; MarkShapeDirty(); }
     }
 
+    /// <summary>The local axis the capsule lies along: 0 = X, 1 = Y, 2 = Z; other values are logged and ignored.</summary>
     public int Direction
     {
         get => direction;

@@ -34,6 +34,7 @@ public abstract class Collider : Behaviour
     internal JQuaternion PoseRotation = JQuaternion.Identity;
     internal JBoundingBox PoseBox;
 
+    /// <summary>A trigger volume reports overlaps instead of colliding; changing it takes the collider out of the simulation and back in at the next step.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
@@ -79,10 +80,13 @@ public abstract class Collider : Behaviour
     /// <summary>The point of this collider closest to <paramref name="position"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position) => Physics?.ClosestPoint(this, position) ?? position;
 
+    /// <summary>Enters the simulation at the next physics step (or the next query).</summary>
     protected internal override void OnEnable() => GameObject.World?.Physics.AddCollider(this);
 
+    /// <summary>Leaves the simulation; its pairs send their exits at the next step.</summary>
     protected internal override void OnDisable() => Physics?.RemoveCollider(this);
 
+    /// <summary>Leaves the simulation; its pairs send their exits at the next step.</summary>
     protected internal override void OnDestroy() => Physics?.RemoveCollider(this);
 
     /// <summary>Size changes through properties reach the simulation at the next step.</summary>

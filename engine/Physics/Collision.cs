@@ -16,6 +16,7 @@ public sealed class Collision
     /// <summary>The other collider.</summary>
     public Collider? Collider { get; private set; }
 
+    /// <summary>The other collider's object.</summary>
     public GameObject? GameObject => Collider?.GameObject;
 
     /// <summary>The other collider's rigid body, if it belongs to one.</summary>

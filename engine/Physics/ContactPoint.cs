@@ -14,6 +14,7 @@ public readonly struct ContactPoint
         OtherCollider = otherCollider;
     }
 
+    /// <summary>The contact point in world space, midway between the two surfaces.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Points away from the other collider, towards this one.</summary>
@@ -22,7 +23,9 @@ public readonly struct ContactPoint
     /// <summary>Negative while the shapes overlap.</summary>
     public float Separation { get; }
 
+    /// <summary>The collider on the receiving side.</summary>
     public Collider? ThisCollider { get; }
 
+    /// <summary>The collider on the other side.</summary>
     public Collider? OtherCollider { get; }
 }

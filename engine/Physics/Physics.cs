@@ -8,12 +8,15 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
 
+    /// <summary>The bit of the "Ignore Raycast" layer (2).</summary>
     public const int IgnoreRaycastLayer = 1 << 2;
 
+    /// <summary>A mask with every layer.</summary>
     public const int AllLayers = -1;
 
     private static PhysicsWorld Current => World.Current.Physics;
 
+    /// <summary>Gravity of the current world's bodies that use it, in units per second squared (default 9.81 down).</summary>
     public static Vector3 Gravity
     {
         get => Current.Gravity;
@@ -32,6 +35,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Current.Cast(start, end - start, 1f, layerMask, queryTriggerInteraction, out hitInfo);
 
+    /// <summary>Whether any collider lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Current.Cast(start, end - start, 1f, layerMask, queryTriggerInteraction, out _);
@@ -53,19 +57,29 @@ public static class Physics
         return Current.CastsFrom(start, ends, hits, layerMask, queryTriggerInteraction);
     }
 
+    /// <summary>
+    /// A number that changes whenever a collider on one of the masked layers enters or leaves the
+    /// simulation, moves, turns, or changes size or layer. While it and a cast's own inputs stay
+    /// the same, the cast against those layers hits what it hit before, so its result can be kept.
+    /// </summary>
+    public static int LayersVersion(int layerMask) => Current.LayersVersion(layerMask);
+
     /// <summary>The closest collider along a ray, within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Current.Cast(origin, MathUtil.NormalizeSafe(direction), maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
+    /// <summary>Whether any collider lies along the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Current.Cast(origin, MathUtil.NormalizeSafe(direction), maxDistance, layerMask, queryTriggerInteraction, out _);
 
+    /// <summary>The closest collider along <paramref name="ray"/>, within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Current.Cast(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
+    /// <summary>Whether any collider lies along <paramref name="ray"/> within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Current.Cast(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggerInteraction, out _);
@@ -91,5 +105,6 @@ public static class Physics
     /// <summary>Makes colliders on the two layers pass through each other (and trigger volumes ignore them).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Current.IgnoreLayerCollision(layer1, layer2, ignore);
 
+    /// <summary>Whether colliders on the two layers pass through each other; false for layers outside 0..31.</summary>
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Current.GetIgnoreLayerCollision(layer1, layer2);
 }

@@ -39,15 +39,36 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            candidates.Clear();
-            tree.Query(ref sink, in t.PoseBox);
-            for (int k = 0; k < candidates.Count; k++)
+            int meets = layerMasks[t.Layer] & solidLayers;
+            if (SolidsOn(meets) <= DirectCastLimit)
             {
-                if (candidates[k] is not IColliderShape s) continue;
-                var o = s.Owner;
-                if (o.State != ColliderState.Registered || o.Body is null || !CanTriggerPair(t, o)) continue;
-                if (!ShapeOverlap.TriggerVsSolid(t, o, (RigidBodyShape)candidates[k], o.Body)) continue;
-                MarkTrigger(t, o, step);
+                // The few solids on the layers this volume meets are tested directly (a sight
+                // volume meets only the player), instead of everything the tree holds around it.
+                var margin = new JVector(BoxMargin);
+                var around = new JBoundingBox(t.PoseBox.Min - margin, t.PoseBox.Max + margin);
+                for (int bits = meets; bits != 0; bits &= bits - 1)
+                {
+                    var list = layerSolids[BitOperations.TrailingZeroCount(bits)];
+                    for (int k = 0; k < list.Count; k++)
+                    {
+                        var o = list[k];
+                        if (JBoundingBox.Disjoint(around, o.Shape!.WorldBoundingBox) || o.Body is null || !CanTriggerPair(t, o)) continue;
+                        if (ShapeOverlap.TriggerVsSolid(t, o, o.Shape, o.Body)) MarkTrigger(t, o, step);
+                    }
+                }
+            }
+            else
+            {
+                candidates.Clear();
+                tree.Query(ref sink, in t.PoseBox);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not IColliderShape s) continue;
+                    var o = s.Owner;
+                    if (o.State != ColliderState.Registered || o.Body is null || !CanTriggerPair(t, o)) continue;
+                    if (!ShapeOverlap.TriggerVsSolid(t, o, (RigidBodyShape)candidates[k], o.Body)) continue;
+                    MarkTrigger(t, o, step);
+                }
             }
             for (int k = i + 1; k < triggers.Count; k++)
             {
@@ -61,9 +82,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a moved or resized trigger volume's transform (and the body it now hangs under) into its pose.</summary>
-    private static void SyncTrigger(Collider c)
+    private void SyncTrigger(Collider c)
     {
         c.SyncedVersion = c.Transform.Version;
+        Touch(c);
         var rb = ResolveBody(c);
         if (!ReferenceEquals(rb, c.Attached))
         {

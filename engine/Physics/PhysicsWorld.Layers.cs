@@ -17,6 +17,29 @@ public sealed partial class PhysicsWorld
         return lists;
     }
 
+    private readonly int[] layerVersions = new int[32];
+
+    /// <summary>
+    /// A number that changes whenever a collider on one of the masked layers enters or leaves the
+    /// simulation, moves, turns, or changes size or layer; casts against those layers with the same
+    /// inputs give the same hits while it stays the same.
+    /// </summary>
+    internal int LayersVersion(int layerMask)
+    {
+        int sum = 0; // each version only grows, so an unchanged sum means no layer changed
+        for (int bits = layerMask; bits != 0; bits &= bits - 1) sum += layerVersions[BitOperations.TrailingZeroCount(bits)];
+        return sum;
+    }
+
+    private void Touch(Collider c) => layerVersions[c.Layer]++;
+
+    /// <summary>The body moved: every layer its colliders are on changed.</summary>
+    internal void Touch(Rigidbody rb)
+    {
+        var list = rb.Colliders;
+        for (int i = 0; i < list.Count; i++) layerVersions[list[i].Layer]++;
+    }
+
     /// <summary>The number of solid colliders on the masked layers.</summary>
     private int SolidsOn(int layerMask)
     {
@@ -48,7 +71,9 @@ public sealed partial class PhysicsWorld
     {
         bool listed = c.LayerIndex >= 0;
         if (listed) RemoveFromLayer(c);
+        Touch(c);
         c.Layer = layer;
+        Touch(c);
         if (listed) AddToLayer(c);
         filterDirty = true;
     }

@@ -13,9 +13,10 @@ public sealed partial class PhysicsWorld
     private int queryMask;
 
     /// <summary>
-    /// Casts whose layers hold at most this many solid colliders test each of them directly
-    /// instead of walking Jitter2's tree of every shape (sight lines against a level's walls).
-    /// Both ways give the same hit; zero sends every cast through the tree.
+    /// Casts, and trigger volumes, whose layers hold at most this many solid colliders test each of
+    /// them directly instead of walking Jitter2's tree of every shape (sight lines against a level's
+    /// walls, a sight volume that meets only the player). Both ways find the same; zero sends every
+    /// query through the tree.
     /// </summary>
     internal int DirectCastLimit { get; set; } = 24;
 
@@ -38,12 +39,16 @@ public sealed partial class PhysicsWorld
         JVector o = origin, d = direction;
         if (jitter is not null && SolidsOn(layerMask) <= DirectCastLimit)
         {
+            // Static colliders first: they are cheap to cast, and a near hit lets the box test
+            // skip the bodies behind it, whose shapes may need Jitter2's iterative cast.
             var inverse = Inverse(d);
-            for (int bits = layerMask & solidLayers; bits != 0; bits &= bits - 1)
-            {
-                var list = layerSolids[BitOperations.TrailingZeroCount(bits)];
-                for (int i = 0; i < list.Count; i++) TrySolid(list[i], o, d, inverse, ref best);
-            }
+            for (int pass = 0; pass < 2; pass++)
+                for (int bits = layerMask & solidLayers; bits != 0; bits &= bits - 1)
+                {
+                    var list = layerSolids[BitOperations.TrailingZeroCount(bits)];
+                    for (int i = 0; i < list.Count; i++)
+                        if (list[i].Attached is null == (pass == 0)) TrySolid(list[i], o, d, inverse, ref best);
+                }
         }
         else if (jitter is not null)
         {

@@ -177,12 +177,14 @@ public sealed partial class PhysicsWorld
         c.ListIndex = colliders.Count;
         colliders.Add(c);
         if (!c.IsTrigger) AddToLayer(c);
+        Touch(c);
     }
 
     private void Unregister(Collider c)
     {
         EndPairsOf(c);
         RemoveFromLayer(c);
+        Touch(c);
         if (c.TriggerIndex >= 0)
         {
             RemoveAt(triggers, c.TriggerIndex, static (t, i) => t.TriggerIndex = i);

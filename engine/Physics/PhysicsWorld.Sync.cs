@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
                 {
                     b.Position = position;
                     b.Orientation = ToJitter(rotation);
+                    Touch(rb);
                 }
                 else Log.Error($"Rigidbody on \"{rb.GameObject.Name}\": its transform is not finite; the body stays where it was");
             }
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld
     private bool SyncSolid(Collider c)
     {
         c.SyncedVersion = c.Transform.Version;
+        Touch(c);
         if (!ReferenceEquals(ResolveBody(c), c.Attached)) { Rebuild(c); return false; }
         ComputePose(c, out var dims, out var worldPos, out var worldRot);
         if (!MathUtil.IsFinite(worldPos) || !MathUtil.IsFinite(dims)) return true;
@@ -122,8 +124,13 @@ public sealed partial class PhysicsWorld
             }
             else if (rb.IsKinematic || !b.IsActive) continue;
             var t = rb.Transform;
+            // An awake body that did not move keeps its transform (and everything under it) as is.
+            if (t.Version == rb.SyncedVersion && b.Position.Equals(rb.WrittenPosition) && b.Orientation.Equals(rb.WrittenOrientation)) continue;
+            rb.WrittenPosition = b.Position;
+            rb.WrittenOrientation = b.Orientation;
             t.SetPositionAndRotation(b.Position, ToNumerics(b.Orientation));
             rb.SyncedVersion = t.Version;
+            Touch(rb);
             var list = rb.Colliders;
             for (int k = 0; k < list.Count; k++)
                 if (!list[k].IsTrigger) list[k].SyncedVersion = list[k].Transform.Version;

@@ -5,6 +5,8 @@ public enum QueryTriggerInteraction
 {
     /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
     UseGlobal = 0,
+    /// <summary>Never report trigger volumes.</summary>
     Ignore = 1,
+    /// <summary>Always report trigger volumes.</summary>
     Collide = 2,
 }

@@ -22,6 +22,8 @@ public sealed class Rigidbody : Behaviour
     internal int ListIndex = -1;
     internal JBody? Body;
     internal int SyncedVersion = int.MinValue;
+    internal Jitter2.LinearMath.JVector WrittenPosition;       // the pose last written to the transform
+    internal Jitter2.LinearMath.JQuaternion WrittenOrientation;
     internal readonly List<Collider> Colliders = new();
     internal bool HasMoveTarget;
     internal Vector3 MoveTarget;
@@ -40,6 +42,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Whether gravity pulls the body (dynamic bodies). Default true.</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -90,6 +93,7 @@ public sealed class Rigidbody : Behaviour
                 Transform.Position = value;
                 b.Position = value;
                 SyncedVersion = Transform.Version;
+                Physics?.Touch(this);
             }
             else Transform.Position = value;
         }
@@ -108,6 +112,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Orientation = PhysicsWorld.ToJitter(q);
                 SyncedVersion = Transform.Version;
+                Physics?.Touch(this);
             }
         }
     }
@@ -137,8 +142,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>False while the simulation lets the body rest.</summary>
     public bool IsSleeping => LiveBody() is not { IsActive: true };
 
+    /// <summary>Makes a resting body simulated again.</summary>
     public void WakeUp() => LiveBody()?.SetActivationState(true);
 
+    /// <summary>Lets the body rest until something touches or moves it.</summary>
     public void Sleep() => LiveBody()?.SetActivationState(false);
 
     /// <summary>Pushes a dynamic body; kinematic bodies ignore forces.</summary>
@@ -205,10 +212,13 @@ public sealed class Rigidbody : Behaviour
         RotateTarget = q;
     }
 
+    /// <summary>Enters the simulation at the next physics step (or the next query).</summary>
     protected internal override void OnEnable() => GameObject.World?.Physics.AddBody(this);
 
+    /// <summary>Leaves the simulation; its colliders become static or join a body further up.</summary>
     protected internal override void OnDisable() => Physics?.RemoveBody(this);
 
+    /// <summary>Leaves the simulation; its colliders become static or join a body further up.</summary>
     protected internal override void OnDestroy() => Physics?.RemoveBody(this);
 
     private JBody? LiveBody()

@@ -8,6 +8,7 @@ public sealed class SphereCollider : Collider
 {
     [SerializeField] private float radius = 0.5f;
 
+    /// <summary>The radius in the object's local space, before scaling.</summary>
     public float Radius
     {
         get => radius;

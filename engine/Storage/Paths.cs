@@ -1,15 +1,35 @@
 namespace Engine;
 
-/// <summary>Where the game keeps its files on this machine.</summary>
+/// <summary>Where the running game keeps its files on this machine.</summary>
 public static class Paths
 {
-    /// <summary>Environment variable that overrides <see cref="DataDirectory"/>.</summary>
-    public const string DataDirectoryVariable = "PUFFPANIC_DATA_DIR";
-
     private static string? dataDirectory;
+    private static string applicationName = "Game";
+
+    /// <summary>
+    /// The game's name as its folders and settings are named; set by the game before anything is
+    /// stored. Only letters, digits, '-' and '_' are taken: anything else is refused with a log line.
+    /// </summary>
+    public static string ApplicationName
+    {
+        get => applicationName;
+        set
+        {
+            if (string.IsNullOrEmpty(value) || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            {
+                Log.Error($"Paths.ApplicationName refused '{value}': only letters, digits, '-' and '_'");
+                return;
+            }
+            applicationName = value;
+        }
+    }
+
+    /// <summary>Environment variable that overrides <see cref="DataDirectory"/>: the upper-case
+    /// application name followed by "_DATA_DIR".</summary>
+    public static string DataDirectoryVariable => applicationName.ToUpperInvariant().Replace('-', '_') + "_DATA_DIR";
 
     /// <summary>The user's data folder for the game: the key-value store and log files. Defaults to
-    /// $PUFFPANIC_DATA_DIR, else $XDG_DATA_HOME/PuffPanic, else ~/.local/share/PuffPanic.</summary>
+    /// $NAME_DATA_DIR, else $XDG_DATA_HOME/Name, else ~/.local/share/Name (Name: <see cref="ApplicationName"/>).</summary>
     public static string DataDirectory
     {
         get => dataDirectory ??= DefaultDataDirectory();
@@ -22,9 +42,9 @@ public static class Paths
         var overridden = Environment.GetEnvironmentVariable(DataDirectoryVariable);
         if (!string.IsNullOrWhiteSpace(overridden)) return Path.GetFullPath(overridden);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "PuffPanic");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, applicationName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "PuffPanic");
+        return Path.Combine(home, ".local", "share", applicationName);
     }
 }

@@ -18,6 +18,12 @@ public class DrawLine : Behaviour
     private Vector3[] tips = [];
     private RaycastHit[] hits = [];
     private int wallMask;
+    // What the lines were last cast from; while none of it changes, neither do their ends.
+    private bool cast;
+    private Vector3 castPosition, castUp;
+    private Quaternion castRotation;
+    private float castRadius;
+    private int castWalls;
 
     protected override void Start()
     {
@@ -44,8 +50,13 @@ public class DrawLine : Behaviour
     protected override void FixedUpdate()
     {
         if (lines.Length == 0) return;
-        if (angle != turnsAngle) ComputeTurns();
+        bool turned = angle != turnsAngle;
+        if (turned) ComputeTurns();
         var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        int walls = Physics.LayersVersion(wallMask);
+        if (cast && !turned && position == castPosition && rotation == castRotation && up == castUp && radius == castRadius && walls == castWalls) return;
+        (cast, castPosition, castRotation, castUp, castRadius, castWalls) = (true, position, rotation, up, radius, walls);
         var forward = Transform.Forward;
         var eye = position + up;
         // A line's end is where the sight line from the eye towards that point raised by up first

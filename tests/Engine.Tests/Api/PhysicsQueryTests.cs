@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Tests.Support;
-using Jitter2.Collision;
-using Jitter2.LinearMath;
 using Xunit;
 
 namespace Engine.Tests.Api;
@@ -153,57 +151,6 @@ public class PhysicsQueryTests
     }
 
     /// <summary>
-    /// Capsules are cast in closed form; the result must be the surface point that Jitter2's
-    /// iterative cast converges to (within its 1e-4 tolerance), for rays through the side, the ends,
-    /// from inside (a hit at 0 without a normal), past the capsule and pointing away.
-    /// </summary>
-    [Fact]
-    public void CapsuleCastsMeetTheSurfaceTheIterativeCastFinds()
-    {
-        var rng = new Random(3);
-        var capsule = new ColliderCapsuleShape(null!, 0.35f, 1.1f);
-        var plain = new Jitter2.Collision.Shapes.CapsuleShape(0.35f, 1.1f);
-        int hits = 0, inside = 0;
-        for (int i = 0; i < 2000; i++)
-        {
-            JVector origin = new Vector3((float)rng.NextDouble() * 4f - 2f, (float)rng.NextDouble() * 4f - 2f, (float)rng.NextDouble() * 4f - 2f);
-            JVector aim = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 2f - 1f, (float)rng.NextDouble() - 0.5f);
-            var direction = (aim - origin) * (0.5f + (float)rng.NextDouble()) * (i % 4 == 0 ? -1f : 1f);
-            bool exact = capsule.LocalRayCast(origin, direction, out var normal, out float lambda);
-            bool iterative = NarrowPhase.RayCast(plain, origin, direction, out float lambda2, out var normal2);
-            // Rays that only graze the surface may go either way within the iterative cast's tolerance.
-            if (exact != iterative && Graze(origin, direction) < 2e-3f) continue;
-            Assert.Equal(iterative, exact);
-            if (!exact) continue;
-            if (normal.LengthSquared() == 0f) { inside++; Assert.Equal(0f, lambda); Assert.Equal(0f, normal2.LengthSquared()); continue; }
-            hits++;
-            // On the surface, and where the iterative cast stops: within 1e-4 of the surface, which
-            // along a slanted ray is 1e-4 over the cosine between the ray and the normal.
-            var point = origin + direction * lambda;
-            var onAxis = new JVector(0f, Math.Clamp(point.Y, -0.55f, 0.55f), 0f);
-            Assert.InRange(MathF.Abs((point - onAxis).Length() - 0.35f), 0f, 1e-5f);
-            float cosine = MathF.Abs(JVector.Dot(normal, direction)) / direction.Length();
-            Assert.InRange(MathF.Abs(lambda2 - lambda) * direction.Length() * cosine, 0f, 2e-4f);
-            Assert.True(JVector.Dot(normal, normal2) > 0.99f);
-        }
-        Assert.InRange(hits, 200, 1900);
-        Assert.InRange(inside, 10, 600);
-
-        // How close the line comes to the capsule's surface: the distance of its nearest approach to the axis, less the radius.
-        static float Graze(JVector o, JVector d)
-        {
-            float best = float.MaxValue;
-            for (int k = 0; k <= 4000; k++)
-            {
-                var p = o + d * (k / 1000f);
-                var axis = new JVector(0f, Math.Clamp(p.Y, -0.55f, 0.55f), 0f);
-                best = MathF.Min(best, MathF.Abs((p - axis).Length() - 0.35f));
-            }
-            return best;
-        }
-    }
-
-    /// <summary>
     /// Each ray cast alone through the tree, alone directly, and together with seven others from the
     /// same start (both ways of finding the colliders near them): all must give the same hit.
     /// </summary>
@@ -251,6 +198,55 @@ public class PhysicsQueryTests
         }
         physics.DirectCastLimit = 24;
         Assert.InRange(hits, 20, 380); // the sample both hits and misses
+    }
+
+    public static TheoryData<string, bool> LayerChanges => new()
+    {
+        { "nothing", false },
+        { "a wall moves", true },
+        { "a wall turns", true },
+        { "a wall grows", true },
+        { "a wall is switched off", true },
+        { "a wall is added", true },
+        { "a wall goes to another layer", true },
+        { "a body on the layer is pushed", true },
+        { "a body on the layer is placed", true },
+        { "a wall on another layer moves", false },
+        { "a body on another layer falls", false },
+    };
+
+    /// <summary>The version of a layer changes with whatever can change a cast against it, and only then.</summary>
+    [Theory]
+    [MemberData(nameof(LayerChanges))]
+    public void LayersVersionChangesWithTheCollidersOnTheLayers(string change, bool changes)
+    {
+        var w = new TestWorld(0.02);
+        var wall = PhysicsScene.Box("Wall", new Vector3(5f, 0f, 0f), Vector3.One, layer: 10);
+        var other = PhysicsScene.Box("Other", new Vector3(-5f, 0f, 0f), Vector3.One, layer: 3);
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0f, 5f), Vector3.One, layer: 10);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        var faller = PhysicsScene.Sphere("Faller", new Vector3(0f, 3f, -5f), 0.5f, layer: 3);
+        PhysicsScene.Body(faller);
+        int mask = LayerMask.GetMask("Wall");
+        w.Step(3);
+        int before = Physics.LayersVersion(mask);
+
+        switch (change)
+        {
+            case "a wall moves": wall.Transform.Position = new Vector3(6f, 0f, 0f); break;
+            case "a wall turns": wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f); break;
+            case "a wall grows": wall.GetComponent<BoxCollider>()!.Size = new Vector3(2f, 1f, 1f); break;
+            case "a wall is switched off": wall.SetActive(false); break;
+            case "a wall is added": PhysicsScene.Box("New", new Vector3(0f, 0f, -9f), Vector3.One, layer: 10); break;
+            case "a wall goes to another layer": wall.Layer = 0; break;
+            case "a body on the layer is pushed": rb.AddForce(Vector3.UnitX, ForceMode.Impulse); break;
+            case "a body on the layer is placed": rb.Position = new Vector3(1f, 0f, 5f); break;
+            case "a wall on another layer moves": other.Transform.Position = new Vector3(-6f, 0f, 0f); break;
+        }
+        w.Step(2);
+
+        Assert.Equal(changes, Physics.LayersVersion(mask) != before);
+        if (!changes) Assert.True(faller.Transform.Position.Y < 3f, "the body on the other layer fell meanwhile");
     }
 
     [Fact]

@@ -21,6 +21,68 @@ public class PhysicsTriggerTests
         }
     }
 
+    /// <summary>Writes every trigger callback of its object as "step phase object other".</summary>
+    private sealed class TriggerJournal : Behaviour
+    {
+        public List<string> Lines = null!;
+
+        protected internal override void OnTriggerEnter(Collider other) => Write("enter", other);
+        protected internal override void OnTriggerStay(Collider other) => Write("stay", other);
+        protected internal override void OnTriggerExit(Collider other) => Write("exit", other);
+
+        private void Write(string phase, Collider other) => Lines.Add($"{Time.FrameCount} {phase} {GameObject.Name} {other.GameObject.Name}");
+    }
+
+    /// <summary>
+    /// Volumes whose layers hold few solids test them directly instead of querying the tree; the
+    /// callbacks must be the same either way, step by step, for moving boxes, balls and capsules
+    /// passing through spheres and turned boxes on layers that meet only some of them.
+    /// </summary>
+    [Fact]
+    public void DirectTriggerTestsGiveTheSameCallbacksAsTheTreeQuery()
+    {
+        static List<string> Run(int limit)
+        {
+            var w = new TestWorld(0.02);
+            w.World.Physics.DirectCastLimit = limit;
+            Physics.IgnoreLayerCollision(11, 0);
+            var lines = new List<string>();
+            var rng = new Random(5);
+            for (int i = 0; i < 12; i++)
+            {
+                var go = (i % 3) switch
+                {
+                    0 => PhysicsScene.Box("Body" + i, new Vector3(rng.Next(-6, 7), 0f, rng.Next(-6, 7)), Vector3.One, layer: i % 2 == 0 ? 0 : 8),
+                    1 => PhysicsScene.Sphere("Body" + i, new Vector3(rng.Next(-6, 7), 0f, rng.Next(-6, 7)), 0.4f, layer: 8),
+                    _ => new GameObject("Body" + i) { Layer = 8 },
+                };
+                if (i % 3 == 2)
+                {
+                    go.Transform.Position = new Vector3(rng.Next(-6, 7), 0f, rng.Next(-6, 7));
+                    go.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 0.3f, 0f);
+                }
+                PhysicsScene.Body(go, gravity: false).Velocity = new Vector3(rng.Next(-3, 4), 0f, rng.Next(-3, 4));
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                var volume = i % 2 == 0
+                    ? PhysicsScene.Sphere("Volume" + i, new Vector3(rng.Next(-5, 6), 0f, rng.Next(-5, 6)), 1.5f, layer: i < 3 ? 0 : 11, trigger: true)
+                    : PhysicsScene.Box("Volume" + i, new Vector3(rng.Next(-5, 6), 0f, rng.Next(-5, 6)), new Vector3(3f, 1f, 1f), layer: i < 3 ? 0 : 11, trigger: true);
+                volume.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i);
+                volume.AddComponent<TriggerJournal>().Lines = lines;
+            }
+            w.Step(150);
+            Physics.IgnoreLayerCollision(11, 0, false);
+            return lines;
+        }
+
+        var direct = Run(24);
+        var tree = Run(0);
+        Assert.True(direct.Count > 100, "the bodies were meant to pass through the volumes");
+        // Within one step the callbacks may come in another order; across steps they may not.
+        Assert.Equal(tree.GroupBy(l => l.Split(' ')[0]).Select(g => g.Order()), direct.GroupBy(l => l.Split(' ')[0]).Select(g => g.Order()));
+    }
+
     [Fact]
     public void GrowingTriggerSphereEntersStaysEveryStepAndLeavesWhenItShrinks()
     {

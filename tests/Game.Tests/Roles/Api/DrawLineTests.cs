@@ -49,6 +49,36 @@ public sealed class DrawLineTests : IDisposable
         Assert.Equal(3f, cut.Z, 2);
     }
 
+    /// <summary>A fan that stands still keeps its lines, and follows walls that move, go or come.</summary>
+    [Fact]
+    public void A_still_fan_follows_walls_that_move_go_or_come()
+    {
+        var wall = scene.AddWall(new Vector3(0f, 0.9f, 3f), new Vector3(6f, 1.8f, 0.3f));
+        var line = new GameObject("Line");
+        line.AddComponent<LineRenderer>().PositionCount = 2;
+        var eye = new GameObject("Eye");
+        var fan = eye.AddComponent<DrawLine>();
+        fan.Line = line;
+        fan.lineCount = 3;
+        fan.angle = 30f;
+        fan.radius = 5f;
+        scene.Run();
+        var ahead = eye.GetComponentsInChildren<LineRenderer>(true)[2]; // 5 degrees left of straight ahead
+        Assert.Equal(2.85f, ahead.GetPosition(1).Z, 3);
+
+        scene.Run(3);
+        Assert.Equal(2.85f, ahead.GetPosition(1).Z, 3);
+        wall.Transform.Position = new Vector3(0f, 0.9f, 2f);
+        scene.Run(2);
+        Assert.Equal(1.85f, ahead.GetPosition(1).Z, 3);
+        wall.SetActive(false);
+        scene.Run(2);
+        Assert.Equal(5f * MathF.Cos(5f * MathUtil.Deg2Rad), ahead.GetPosition(1).Z, 3);
+        scene.AddWall(new Vector3(0f, 0.9f, 4f), new Vector3(6f, 1.8f, 0.3f));
+        scene.Run(2);
+        Assert.Equal(3.85f, ahead.GetPosition(1).Z, 3);
+    }
+
     /// <summary>Where the fan stands and how it turns and walks each step.</summary>
     public static TheoryData<float, float, float, float, float> Poses => new()
     {
