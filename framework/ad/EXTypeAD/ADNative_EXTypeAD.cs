@@ -10,35 +10,16 @@ public class ADNative_EXTypeAD : ADNative, IHouseAdListener
     protected override void __OnLoadBefore() => m_cfg.used = true;
 
     /// <inheritdoc/>
-    protected override void __LoadInner()
-    {
-        var net = HouseUnitLink.Network(m_mgr);
-        if (net is null)
-        {
-            OnLoadOver("no house network");
-            return;
-        }
-        net.Load(Id, error => HouseUnitLink.ToMain(() => OnLoadOver(error)));
-    }
+    protected override void __LoadInner() => HouseUnitLink.Load(m_mgr, Id, OnLoadOver);
 
     /// <inheritdoc/>
-    protected override void __PlayInner()
-    {
-        var net = HouseUnitLink.Network(m_mgr);
-        if (net is null)
-        {
-            OnShowFail("no house network");
-            return;
-        }
-        // A refresh shows the new ad in place of the old one.
-        net.Dismiss(View);
-        View = net.Show(ADType, Id, this, windowParent);
-    }
+    protected override void __PlayInner() =>
+        View = HouseUnitLink.Show(m_mgr, ADType, Id, this, OnShowFail, View, windowParent);
 
     /// <summary>Takes the ad off the screen, then closes as every native does.</summary>
     protected override void OnClose()
     {
-        HouseUnitLink.Network(m_mgr)?.Dismiss(View);
+        HouseUnitLink.Dismiss(m_mgr, View);
         View = null;
         base.OnClose();
     }
@@ -46,7 +27,7 @@ public class ADNative_EXTypeAD : ADNative, IHouseAdListener
     /// <inheritdoc/>
     public override void __OnUnLoad()
     {
-        HouseUnitLink.Network(m_mgr)?.Dismiss(View);
+        HouseUnitLink.Dismiss(m_mgr, View);
         View = null;
         base.__OnUnLoad();
     }

@@ -10,24 +10,10 @@ public class ADRewardedVideo_EXTypeAD : ADRewardedVideo, IHouseAdListener
     protected override void __OnLoadBefore() => m_cfg.used = true;
 
     /// <inheritdoc/>
-    protected override void __LoadInner()
-    {
-        var net = HouseUnitLink.Network(m_mgr);
-        if (net is null)
-        {
-            OnLoadOver("no house network");
-            return;
-        }
-        net.Load(Id, error => HouseUnitLink.ToMain(() => OnLoadOver(error)));
-    }
+    protected override void __LoadInner() => HouseUnitLink.Load(m_mgr, Id, OnLoadOver);
 
     /// <inheritdoc/>
-    protected override void __PlayInner()
-    {
-        var net = HouseUnitLink.Network(m_mgr);
-        if (net is null) OnShowFail("no house network");
-        else View = net.Show(ADType, Id, this);
-    }
+    protected override void __PlayInner() => View = HouseUnitLink.Show(m_mgr, ADType, Id, this, OnShowFail);
 
     void IHouseAdListener.OnAdShown() => HouseUnitLink.ToMain(OnShow);
 

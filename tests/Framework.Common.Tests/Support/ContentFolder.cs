@@ -3,13 +3,9 @@ namespace Framework.Common.Tests.Support;
 /// <summary>A throw-away content folder: files written by relative path, removed with the folder.</summary>
 public sealed class ContentFolder : IDisposable
 {
-    public ContentFolder()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "tovbasic-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-    }
+    private readonly TestSupport.TempFolder folder = new("tovbasic-content");
 
-    public string Root { get; }
+    public string Root => folder.Path;
 
     public ContentFolder Write(string relativePath, string text)
     {
@@ -27,9 +23,5 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }

@@ -7,13 +7,11 @@ namespace Framework.Storage.Tests.Support;
 /// back raw from its file with plain SQLite (so what is asserted is what is on disk).</summary>
 public sealed class StoreDir : IDisposable
 {
-    public StoreDir()
-    {
-        Path = Directory.CreateTempSubdirectory("tovstore-").FullName;
-        KeyValueStore.Open(Path);
-    }
+    private readonly TestSupport.TempFolder folder = new("tovstore");
 
-    public string Path { get; }
+    public StoreDir() => KeyValueStore.Open(Path);
+
+    public string Path => folder.Path;
 
     public string File => System.IO.Path.Combine(Path, KeyValueStore.FileName);
 
@@ -50,7 +48,6 @@ public sealed class StoreDir : IDisposable
     public void Dispose()
     {
         KeyValueStore.Close();
-        try { Directory.Delete(Path, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 }
