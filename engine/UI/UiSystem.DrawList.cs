@@ -51,13 +51,17 @@ internal sealed partial class UiSystem
             var cam = root.RenderMode == RenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
             var unit = new Unit { Canvas = root, Order = root.SortingOrder, Sequence = units.Count, Scale = root.ScaleFactor, Hittable = HasRaycaster(root), Camera = cam };
             units.Add(unit);
-            Discover(rt, unit, root);
+            Discover(rt, in unit, unit.Hittable, false, default, root);
         }
 
         for (int i = 1; i < units.Count; i++)
             for (int j = i; j > 0 && Before(units[j], units[j - 1]); j--) (units[j], units[j - 1]) = (units[j - 1], units[j]);
 
-        foreach (var u in units) Emit(u.Canvas.Transform, u, u.Canvas, u.Hittable, u.Clipped, u.Clip, u.Canvas, isUnitRoot: true);
+        for (int i = 0; i < units.Count; i++)
+        {
+            var u = units[i];
+            Emit(u.Canvas.Transform, in u, u.Canvas, u.Hittable, u.Clipped, u.Clip, u.Canvas, isUnitRoot: true);
+        }
     }
 
     private static bool Before(Unit a, Unit b) => a.Order != b.Order ? a.Order < b.Order : a.Sequence < b.Sequence;
@@ -71,12 +75,13 @@ internal sealed partial class UiSystem
     }
 
     // Top-down: size fitters and layout groups, then rectangles; finds nested canvases with their own sorting.
-    private void Discover(Transform t, Unit inherited, Canvas unitCanvas)
+    // The block's fixed part comes by reference; what changes down the tree comes as plain values.
+    private void Discover(Transform t, in Unit block, bool hittable, bool clipped, Rect clip, Canvas unitCanvas)
     {
         var go = t.GameObject;
         var list = go.ComponentList;
-        bool hittable = inherited.Hittable, clipped = inherited.Clipped;
-        var clip = inherited.Clip;
+        bool inheritedClipped = clipped;
+        var inheritedClip = clip;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.Apply();
         if (t is RectTransform rt)
@@ -84,6 +89,7 @@ internal sealed partial class UiSystem
             rt.EnsureLayoutWithParentReady();
             for (int i = 0; i < list.Count; i++)
             {
+                if (ReferenceEquals(list[i], t)) continue;
                 switch (list[i])
                 {
                     case LayoutGroup g when g.IsActiveAndEnabled:
@@ -93,11 +99,13 @@ internal sealed partial class UiSystem
                         hittable = HasRaycaster(c) || hittable;
                         if (c.OverrideSorting)
                         {
-                            var u = inherited;
+                            var u = block;
                             u.Canvas = c;
                             u.Order = c.SortingOrder;
                             u.Sequence = units.Count;
                             u.Hittable = hittable;
+                            u.Clipped = inheritedClipped;
+                            u.Clip = inheritedClip;
                             units.Add(u);
                             unitCanvas = c;
                         }
@@ -107,14 +115,12 @@ internal sealed partial class UiSystem
         }
         var kids = t.Children;
         if (kids.Count == 0) return;
-        var next = inherited;
-        next.Hittable = hittable;
-        if (HasMask(go, t, ref clip, ref clipped)) { next.Clip = clip; next.Clipped = clipped; }
+        HasMask(go, t, ref clip, ref clipped);
         for (int i = 0; i < kids.Count; i++)
         {
             var child = kids[i];
             if (!child.GameObject.ActiveSelf || child.IsDestroyed) continue;
-            Discover(child, next, unitCanvas);
+            Discover(child, in block, hittable, clipped, clip, unitCanvas);
         }
     }
 
@@ -141,23 +147,33 @@ internal sealed partial class UiSystem
     }
 
     // Appends the graphics of one sorted block, in hierarchy order; nested blocks are emitted on their own.
-    private void Emit(Transform t, Unit unit, Canvas nearest, bool hittable, bool clipped, Rect clip, Canvas unitCanvas, bool isUnitRoot)
+    private void Emit(Transform t, in Unit unit, Canvas nearest, bool hittable, bool clipped, Rect clip, Canvas unitCanvas, bool isUnitRoot)
     {
         var go = t.GameObject;
         var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Canvas c || c.IsDestroyed) continue;
-            if (!c.Enabled) return;
-            if (!ReferenceEquals(c, unitCanvas) && c.OverrideSorting) return;
-            if (!isUnitRoot) hittable = HasRaycaster(c) || hittable;
-            nearest = c;
-        }
         float alpha = 1f;
         bool culled = false;
+        // Canvases and canvas renderers are sealed types, so these tests are cheap; graphics are
+        // looked for only when the object has anything beside its transform and those two.
+        bool others = false;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is CanvasRenderer cr && !cr.IsDestroyed) { alpha = cr.Alpha; culled = cr.Cull; }
-        for (int i = 0; i < list.Count; i++)
+        {
+            var k = list[i];
+            if (k is Canvas c)
+            {
+                if (c.IsDestroyed) continue;
+                if (!c.Enabled) return;
+                if (!ReferenceEquals(c, unitCanvas) && c.OverrideSorting) return;
+                if (!isUnitRoot) hittable = HasRaycaster(c) || hittable;
+                nearest = c;
+            }
+            else if (k is CanvasRenderer cr)
+            {
+                if (!cr.IsDestroyed) { alpha = cr.Alpha; culled = cr.Cull; }
+            }
+            else if (!ReferenceEquals(k, t)) others = true;
+        }
+        for (int i = 0; others && i < list.Count; i++)
         {
             if (list[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             bool maskable = g is not MaskableGraphic mg || mg.Maskable;
@@ -174,7 +190,7 @@ internal sealed partial class UiSystem
         {
             var child = kids[i];
             if (!child.GameObject.ActiveSelf || child.IsDestroyed) continue;
-            Emit(child, unit, nearest, hittable, clipped, clip, unitCanvas, isUnitRoot: false);
+            Emit(child, in unit, nearest, hittable, clipped, clip, unitCanvas, isUnitRoot: false);
         }
     }
 }

@@ -58,6 +58,23 @@ public class UIPointerEventTests
     }
 
     [Theory]
+    [InlineData(50, "down:Wide")]    // inside the mask: the nested canvas's graphic, on top
+    [InlineData(150, "down:Back")]   // outside the mask: the wide graphic is cut off there
+    public void A_nested_canvas_with_its_own_sorting_is_still_clipped_by_the_mask_above_it(int x, string first)
+    {
+        var ui = new UITestScene();
+        ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(400, 400)).GameObject.AddComponent<UIEventRecorder>();
+        var view = ui.Image("View", ui.Root, Vector2.Zero, new Vector2(200, 200));
+        view.RaycastTarget = false;
+        view.GameObject.AddComponent<RectMask2D>();
+        var nested = ui.NewCanvas("Nested", 10, view.Transform);
+        nested.OverrideSorting = true;
+        ui.Image("Wide", nested.Transform, Vector2.Zero, new Vector2(400, 50)).GameObject.AddComponent<UIEventRecorder>();
+        ui.Tap(Centre + new Vector2(x, 0));
+        Assert.Equal(first, UIEventRecorder.Log[0]);
+    }
+
+    [Theory]
     [InlineData("inactive")]
     [InlineData("disabled")]
     [InlineData("raycastOff")]
