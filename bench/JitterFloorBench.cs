@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Benchmarks;
+
+/// <summary>
+/// What any physics step costs before a single body is added: one step of an empty Jitter2 world
+/// (its narrow phase walks every slot of its pair table, 16,384 at the least), beside the same walk
+/// written as a plain loop over an array of that many 8-byte slots. Read beside GameLevelBench: it
+/// is the part of each level step that no change on our side removes.
+/// </summary>
+[MemoryDiagnoser]
+public class JitterFloorBench
+{
+    private const int PairSlots = 16384;
+
+    private Jitter2.World world = null!;
+    private long[] slots = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        world = new Jitter2.World();
+        slots = new long[PairSlots];
+        slots[100] = 1;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => world.Dispose();
+
+    [Benchmark(Baseline = true, Description = "empty Jitter2 world: one step (single-threaded)")]
+    public void EmptyWorldStep() => world.Step(0.02f, false);
+
+    [Benchmark(Description = "peer: a plain loop over 16,384 pair slots")]
+    public int PlainSlotScan()
+    {
+        int found = 0;
+        var s = slots;
+        for (int i = 0; i < s.Length; i++)
+            if (s[i] != 0) found++;
+        return found;
+    }
+}
