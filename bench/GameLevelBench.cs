@@ -118,31 +118,18 @@ public class GameLevelBench
     {
         public Columns()
         {
-            AddColumn(new Column("Steps per second", (summary, c) => Mean(summary, c) is double ns ? (1e9 / ns).ToString("N0", CultureInfo.InvariantCulture) : "?"));
-            AddColumn(new Column("Over roles off", (summary, c) =>
+            AddColumn(Column("Steps per second", (summary, c) => Mean(summary, c) is double ns ? (1e9 / ns).ToString("N0", CultureInfo.InvariantCulture) : "?"));
+            AddColumn(Column("Over roles off", (summary, c) =>
             {
                 var off = summary.BenchmarksCases.FirstOrDefault(o => !RolesOn(o));
                 return off is not null && Mean(summary, c) is double a && Mean(summary, off) is double b ? (a / b).ToString("F2", CultureInfo.InvariantCulture) : "?";
             }));
-            AddColumn(new Column("Bodies awake", (_, c) => File.Exists(AwakeFile(RolesOn(c))) ? File.ReadAllText(AwakeFile(RolesOn(c))) : "?"));
+            AddColumn(Column("Bodies awake", (_, c) => File.Exists(AwakeFile(RolesOn(c))) ? File.ReadAllText(AwakeFile(RolesOn(c))) : "?"));
         }
 
         private static double? Mean(Summary summary, BenchmarkCase c) => summary[c]?.ResultStatistics?.Mean;
-    }
 
-    private sealed class Column(string name, Func<Summary, BenchmarkCase, string> value) : IColumn
-    {
-        public string Id => nameof(GameLevelBench) + name;
-        public string ColumnName => name;
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => name;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => value(summary, benchmarkCase);
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => value(summary, benchmarkCase);
+        private static ValueColumn Column(string name, Func<Summary, BenchmarkCase, string> value) =>
+            new(nameof(GameLevelBench) + name, name, value);
     }
 }

@@ -155,11 +155,15 @@ public class StatServerLoadBench
             // In process: the latency columns read what the benchmark recorded.
             AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
                 .WithWarmupCount(2).WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
-            AddColumn(new LoadColumn("req/s", (s, _) => (1e9 / s.Mean).ToString("N0")));
-            AddColumn(new LoadColumn("p50 ms", (_, st) => Percentile(st, 0.50)));
-            AddColumn(new LoadColumn("p99 ms", (_, st) => Percentile(st, 0.99)));
-            AddColumn(new LoadColumn("errors", (_, st) => Errors.GetValueOrDefault(st, 0).ToString()));
+            AddColumn(LoadColumn("req/s", (s, _) => (1e9 / s.Mean).ToString("N0")));
+            AddColumn(LoadColumn("p50 ms", (_, st) => Percentile(st, 0.50)));
+            AddColumn(LoadColumn("p99 ms", (_, st) => Percentile(st, 0.99)));
+            AddColumn(LoadColumn("errors", (_, st) => Errors.GetValueOrDefault(st, 0).ToString()));
         }
+
+        // A cell from the case's statistics and its store parameter; "-" before it has run.
+        private static ValueColumn LoadColumn(string name, Func<Statistics, string, string> value) =>
+            new("Load" + name, name, (summary, c) => summary[c]?.ResultStatistics is { } st ? value(st, (string)c.Parameters["Store"]) : "-");
 
         private static string Percentile(string store, double q)
         {
@@ -168,28 +172,6 @@ public class StatServerLoadBench
             Array.Sort(sorted);
             long ticks = sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
             return (ticks * 1000.0 / Stopwatch.Frequency).ToString("0.00");
-        }
-    }
-
-    private sealed class LoadColumn(string name, Func<Statistics, string, string> value) : IColumn
-    {
-        public string Id => "Load" + name;
-        public string ColumnName => name;
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => name;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var report = summary[benchmarkCase];
-            var store = (string)benchmarkCase.Parameters["Store"];
-            return report?.ResultStatistics is null ? "-" : value(report.ResultStatistics, store);
         }
     }
 }
