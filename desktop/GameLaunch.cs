@@ -1,5 +1,6 @@
 using Desktop.CommandLine;
 using Engine;
+using TovBasic.AD;
 
 namespace Desktop;
 
@@ -57,13 +58,14 @@ public static class GameLaunch
         return bot;
     }
 
-    /// <summary>Runs like <see cref="FrameLoop.Run"/>, but lets each background scene read finish first.</summary>
+    /// <summary>Runs like <see cref="FrameLoop.Run"/>, but lets each background scene read and ad report finish first, so runs repeat frame for frame.</summary>
     public static void RunHeadless(FrameLoop loop, int maxFrames)
     {
         var world = loop.World;
         for (int frames = 0; (maxFrames <= 0 || frames < maxFrames) && !world.QuitRequested; frames++)
         {
             world.Scenes.WaitForReads();
+            HouseAdNetwork.WaitForReports();
             loop.RunFrame();
         }
     }

@@ -40,7 +40,7 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Starts loading the scene at <paramref name="buildIndex"/>: read on a worker, then it replaces the current scene at the end of the frame it is ready in. An index outside the build list fails the load with a log line.</summary>
+    /// <summary>Starts loading the scene at <paramref name="buildIndex"/>: read on a worker, then it replaces the current scene at the end of the first later frame it is ready in. An index outside the build list fails the load with a log line.</summary>
     public SceneLoad LoadSceneAsync(int buildIndex, Action<int>? completed = null)
     {
         var load = new SceneLoad(buildIndex);
@@ -52,6 +52,9 @@ public sealed class SceneManager
             return load;
         }
         var path = BuildScenes[buildIndex];
+        // Never the frame it was asked in: how far that frame has run would decide whether a
+        // quick read lands in it, and play would start a frame early or late by chance.
+        load.FirstApplyFrame = world.Clock.FrameCount + 1;
         load.Reading = Task.Run(() => SceneContent.Read(path));
         pending.Add(load);
         return load;
@@ -61,6 +64,7 @@ public sealed class SceneManager
     public SceneLoad LoadScene(int buildIndex)
     {
         var load = LoadSceneAsync(buildIndex);
+        load.FirstApplyFrame = world.Clock.FrameCount;
         try { load.Reading?.Wait(); }
         catch (AggregateException) { }
         return load;
@@ -85,7 +89,7 @@ public sealed class SceneManager
         for (int i = 0; i < pending.Count; i++)
         {
             var load = pending[i];
-            if (load.Reading is null || !load.Reading.IsCompleted) continue;
+            if (load.Reading is null || !load.Reading.IsCompleted || world.Clock.FrameCount < load.FirstApplyFrame) continue;
             pending.RemoveAt(i--);
             if (load.Reading.IsFaulted || load.Reading.Result is null)
             {
@@ -123,6 +127,8 @@ public sealed class SceneLoad : IAsyncWait
     public bool Failed { get; private set; }
 
     internal Task<SceneContent?>? Reading { get; set; }
+
+    internal int FirstApplyFrame { get; set; }
 
     /// <summary>Runs once, on the main thread, after the scene has replaced the current one.</summary>
     public event Action<int>? Completed;

@@ -147,6 +147,12 @@ public class UIPlay : UIMain
         if (gameMain.CurrGameState != GameState.Play) return;
         FartTiaoUp();
         if (isFang) currFart -= gameMain.LevelConfig.PlayerlittleFartDown;
+        PlaceGauge();
+    }
+
+    // The gauge rides under the player; before play starts it waits there too, not mid-screen.
+    private void PlaceGauge()
+    {
         var player = gameMain.Player;
         if (player && CaoRect)
         {
@@ -333,6 +339,7 @@ public class UIPlay : UIMain
 
     protected override void Update()
     {
+        if (gameMain.CurrGameState != GameState.Play) PlaceGauge();
         if (flashLeft <= 0f || !BurstFlash) return;
         flashLeft -= Time.DeltaTime;
         float k = BurstFlashSeconds > 0f ? MathUtil.Clamp01(flashLeft / BurstFlashSeconds) : 0f;

@@ -13,6 +13,9 @@ public class ADMgr_EXTypeAD : ADMgr
         Network = new HouseAdNetwork(adconfig as EXTypeADConfig);
     }
 
+    /// <summary>Answers due loads and sends this frame's reports.</summary>
+    protected override void OnFrame() => Network.Update();
+
     /// <summary>Closes any house ad on screen and drops the units.</summary>
     public override void Clear()
     {

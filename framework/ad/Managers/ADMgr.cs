@@ -176,7 +176,11 @@ public abstract class ADMgr
                 Log.Error("ADMgr " + m_type + ": unit " + unit.Id + " threw: " + e);
             }
         }
+        OnFrame();
     }
+
+    /// <summary>Runs at the end of every <see cref="OnUpdate"/>, after the units: a network's own per-frame work.</summary>
+    protected virtual void OnFrame() { }
 
     /// <summary>Flags every unit for removal and forgets them (they are not unloaded).</summary>
     public virtual void Clear()

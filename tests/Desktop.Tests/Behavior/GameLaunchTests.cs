@@ -55,6 +55,26 @@ public class GameLaunchTests
     }
 
     [Fact]
+    public void The_route_bot_plays_the_same_steps_every_run()
+    {
+        // The ads between levels load, show and close on worker threads; none of it may move play by a frame.
+        string[] Play()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+            try { return Run("--headless", "--bot", "route", "--level", "1", "--data-dir", dir).output; }
+            finally
+            {
+                try { Directory.Delete(dir, true); }
+                catch (IOException) { }
+            }
+        }
+
+        var first = Play();
+        Assert.Equal("5 levels: 5 won, 0 lost", first[^1]);
+        for (int run = 0; run < 2; run++) Assert.Equal(first, Play());
+    }
+
+    [Fact]
     public void A_bot_stopped_by_frames_prints_the_summary_of_what_it_played()
     {
         var (code, output, _) = Run("--headless", "--frames", "4500", "--bot", "route", "--level", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N")));

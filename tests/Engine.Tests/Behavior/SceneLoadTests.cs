@@ -56,6 +56,33 @@ public class SceneLoadTests
         Assert.Contains(keeper, w.World.Roots);
     }
 
+    private sealed class LoadAsker : Behaviour
+    {
+        public SceneLoad? Load;
+
+        protected internal override void Update()
+        {
+            if (Load is not null) return;
+            Load = World.Current.Scenes.LoadSceneAsync(1);
+            World.Current.Scenes.WaitForReads();
+        }
+    }
+
+    [Fact]
+    public void AnAsyncLoadNeverLandsInTheFrameItWasAskedInHoweverQuickTheRead()
+    {
+        var w = LoadFirst(out _);
+        var asker = new GameObject("Asker").AddComponent<LoadAsker>();
+        EngineObject.DontDestroyOnLoad(asker.GameObject);
+
+        w.Step();
+        Assert.False(asker.Load!.IsDone); // read in hand, yet the frame it was asked in keeps its scene
+        Assert.Equal(0, w.World.Scenes.ActiveSceneIndex);
+        w.Step();
+        Assert.True(asker.Load.IsDone);
+        Assert.Equal(1, w.World.Scenes.ActiveSceneIndex);
+    }
+
     [Fact]
     public void ObjectsGetTheirTransformLayerTagAndParentFromTheFile()
     {

@@ -25,6 +25,45 @@ public class HouseNetworkTests
         Assert.Equal("h_in", w.Center.Rules.Single(r => r.Id == 2).cur!.ADId);
     }
 
+    [Fact]
+    public void LoadTimesRunOnTheEngineClockAndAnswersArriveOnTheSameFrameEveryRun()
+    {
+        // 0.05 s is three frames at 60 frames per second; real time plays no part headless.
+        int AnsweredAt()
+        {
+            var w = new ADWorld(Rules);
+            w.Center.Load(1);
+            for (int frame = 1; frame <= 10; frame++)
+            {
+                w.StepExact();
+                if (w.Loads.Count > 0) return frame;
+            }
+            return -1;
+        }
+
+        int first = AnsweredAt();
+        Assert.InRange(first, 3, 6);
+        for (int run = 0; run < 5; run++) Assert.Equal(first, AnsweredAt());
+    }
+
+    [Fact]
+    public void AClosedAdIsReportedToTheGameInALaterFrameNeverTheFrameOfTheClick()
+    {
+        // A handful of runs: with a hand-off that races the frame, some land in the click's frame.
+        for (int run = 0; run < 20; run++)
+        {
+            var w = new ADWorld(Rules, centerInUpdate: true);
+            w.Center.Load(2);
+            Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+            w.Center.Play(2);
+            Assert.True(w.StepUntil(() => View()!.CanClose));
+            w.Click("btn_AdClose");
+            Assert.Empty(w.Plays);
+            w.StepExact(2);
+            Assert.Equal((2, ""), w.Plays.Single());
+        }
+    }
+
     [Theory]
     [InlineData(1, "btn_AdClose", "")]                   // rewarded, watched to the end
     [InlineData(1, "btn_AdSkip", "no play complete")]    // rewarded, skipped early

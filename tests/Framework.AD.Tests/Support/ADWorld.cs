@@ -5,7 +5,8 @@ namespace Framework.AD.Tests.Support;
 /// <summary>A headless world over the fixture content with an ad centre and the answers it gave.</summary>
 public sealed class ADWorld
 {
-    public ADWorld(string? rules = null, bool analytics = false, List<string>? urls = null)
+    /// <param name="centerInUpdate">Drive the centre from a behaviour's Update, after the frame's UI events, as the game does; else before the frame's hooks.</param>
+    public ADWorld(string? rules = null, bool analytics = false, List<string>? urls = null, bool centerInUpdate = false)
     {
         Test = new TestWorld();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures");
@@ -13,7 +14,8 @@ public sealed class ADWorld
         Center = new ADCenter(urls, analytics ? ICMgr.Creat() : null);
         Center.OnLoadResult += (id, e) => Loads.Add((id, e ?? ""));
         Center.OnResult += (id, e) => Plays.Add((id, e ?? ""));
-        World.BeforeUpdate = Center.OnUpdate;
+        if (centerInUpdate) new GameObject("AD driver").AddComponent<CenterDriver>().Center = Center;
+        else World.BeforeUpdate = Center.OnUpdate;
         if (rules is not null) Apply(rules);
     }
 
@@ -40,6 +42,16 @@ public sealed class ADWorld
         for (int i = 0; i < frames; i++) Loop.RunFrame();
     }
 
+    /// <summary>Steps one frame at a time, each after the house network's worker has posted what it was handed: frame-exact, as the headless game runs.</summary>
+    public void StepExact(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(HouseAdNetwork.WaitForReports(), "the house network's worker is stuck");
+            Loop.RunFrame();
+        }
+    }
+
     /// <summary>Steps until <paramref name="done"/> holds; worker threads answer in wall-clock time, so this waits up to five real seconds.</summary>
     public bool StepUntil(Func<bool> done)
     {
@@ -55,4 +67,12 @@ public sealed class ADWorld
     public T Unit<T>(string adId) where T : class => (Center.GetADOByADId(adId)?.ADPlayer as T)!;
 
     public IScriptedUnit Scripted(string adId) => Unit<IScriptedUnit>(adId);
+}
+
+/// <summary>Updates an ad centre in the every-frame hooks.</summary>
+public sealed class CenterDriver : Behaviour
+{
+    public ADCenter? Center { get; set; }
+
+    protected override void Update() => Center?.OnUpdate();
 }

@@ -38,6 +38,19 @@ public class HudGaugeTests
         Assert.Equal("jdt4", SpriteName(hud.Tiao));
     }
 
+    [Fact]
+    public void Before_play_starts_the_gauge_waits_under_the_player_not_mid_screen()
+    {
+        using var game = new GameHarness().Start();
+        var hud = game.Hud!;
+        Assert.Equal(GameState.Stop, game.Main.CurrGameState);
+        game.Step();
+
+        var under = Define.World2UI(game.Main.Player.Transform.Position, hud) + hud.Position;
+        var at = hud.CaoRect.LocalPosition;
+        Assert.True(Vector2.Distance(under, new Vector2(at.X, at.Y)) < 1f, $"gauge at {at}, the player's spot at {under}");
+    }
+
     public static TheoryData<float, bool, bool, float, string, bool, bool> GaugeCases => new()
     {
         // start fill, release mode, charge (true: "PLAYERCAO") or drain (false: joystick), expected fill, sprite, isFang, isFanged

@@ -87,4 +87,50 @@ public class ReadabilityTests
         rt.GetWorldCorners(c);
         return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
+
+    [Fact]
+    public void The_gas_bar_fades_while_an_NPC_is_under_it_and_comes_back_after()
+    {
+        using var game = new GameHarness(5).StartPlaying();
+        var fade = game.Hud!.GetComponent<GasBarFade>()!;
+        var bar = GameObject.Find("GasBar")!;
+        var npcs = EngineObject.FindObjectsOfType<NPCBase>();
+        var corners = new Vector3[4];
+        bar.RectTransform!.GetWorldCorners(corners);
+        var cam = Camera.Main!;
+        Vector3 Ground(Vector2 screen)
+        {
+            var ray = cam.ScreenPointToRay(screen);
+            return ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+        }
+        // The ground point the camera shows behind the bar's centre, and one low on the screen.
+        var under = Ground(RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) * 0.5f));
+        var away = Ground(new Vector2(game.Backend.ScreenWidth * 0.9f, game.Backend.ScreenHeight * 0.15f));
+        void Hold(Vector3 at, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                // One NPC where asked, the rest in a row low on the screen, clear of the bar.
+                for (int n = 0; n < npcs.Count; n++)
+                {
+                    var p = n == 0 ? at : away + new Vector3(0.6f * n, 0f, 0f);
+                    npcs[n].Path = null;
+                    npcs[n].Transform.Position = p;
+                    npcs[n].GetComponent<Rigidbody>()!.Position = p;
+                }
+                game.Step();
+            }
+        }
+
+        Hold(away, 20);
+        Assert.Equal(1f, fade.Alpha);
+        Hold(under, 20);
+        Assert.Equal(fade.FadedAlpha, fade.Alpha);
+        Assert.Equal(fade.FadedAlpha, bar.GetComponent<Image>()!.Color.A, 3);
+        Assert.True(GameObject.Find("GasCaption")!.GetComponent<Text>()!.Color.A < 0.5f);
+
+        Hold(away, 20);
+        Assert.Equal(1f, fade.Alpha);
+        Assert.Equal(1f, bar.GetComponent<Image>()!.Color.A, 3);
+    }
 }
