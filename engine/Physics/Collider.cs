@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape? Shape;     // the shape in the tree (solid) or a detached query shape (trigger)
     internal RigidBodyShape? BaseShape; // the sized primitive (same as Shape unless wrapped)
     internal int SyncedVersion = int.MinValue;
+    internal bool InStep;               // scratch: in step with its body before the body's transform is moved
     internal int Layer;
     internal Vector3 Dims;
     internal Vector3 RelPosition;

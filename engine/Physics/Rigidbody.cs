@@ -90,7 +90,9 @@ public sealed class Rigidbody : Behaviour
             if (LiveBody() is { } b)
             {
                 if (!isKinematic && Physics is not null) value = Physics.BlockedByStatic(this, value);
+                MarkCollidersInStep();
                 Transform.Position = value;
+                KeepCollidersInStep();
                 b.Position = value;
                 SyncedVersion = Transform.Version;
                 Physics?.Touch(this);
@@ -107,13 +109,41 @@ public sealed class Rigidbody : Behaviour
         {
             var q = Quaternion.Normalize(value);
             if (!MathUtil.IsFinite(q)) { Log.Error($"Rigidbody.Rotation must be finite, not {value}"); return; }
-            Transform.Rotation = q;
             if (LiveBody() is { } b)
             {
+                MarkCollidersInStep();
+                Transform.Rotation = q;
+                KeepCollidersInStep();
                 b.Orientation = PhysicsWorld.ToJitter(q);
                 SyncedVersion = Transform.Version;
                 Physics?.Touch(this);
             }
+            else Transform.Rotation = q;
+        }
+    }
+
+    /// <summary>Notes which solid colliders are in step with the body before its transform is moved.</summary>
+    private void MarkCollidersInStep()
+    {
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            c.InStep = !c.IsTrigger && c.Transform.Version == c.SyncedVersion;
+        }
+    }
+
+    /// <summary>
+    /// Moving the body's transform carries its colliders along rigidly, so those that were in step
+    /// keep their pose in the body and need no sync (as after a step); the others still get one.
+    /// </summary>
+    private void KeepCollidersInStep()
+    {
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (!c.InStep) continue;
+            c.InStep = false;
+            c.SyncedVersion = c.Transform.Version;
         }
     }
 

@@ -105,6 +105,37 @@ public class PhysicsBodyTests
         Assert.Equal(new Vector3(1f, 0f, 2f), go.Transform.Position);
     }
 
+    /// <summary>
+    /// Turning or moving a body carries its colliders; a collider moved in its body just before
+    /// (same frame) still lands where its own new pose puts it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettingRigidBodyPoseCarriesItsCollidersAndKeepsTheirOwnMoves(bool moveChildFirst)
+    {
+        var w = new TestWorld(0.02);
+        var root = new GameObject("Root");
+        var rb = PhysicsScene.Body(root, kinematic: true);
+        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 0f, 3f), new Vector3(0.5f, 0.5f, 0.5f));
+        arm.Transform.SetParent(root.Transform, true);
+        var leg = PhysicsScene.Box("Leg", new Vector3(0f, 0f, -3f), new Vector3(0.5f, 0.5f, 0.5f));
+        leg.Transform.SetParent(root.Transform, true);
+        w.Step(2);
+
+        if (moveChildFirst) arm.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        rb.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // +Z turns to +X
+        rb.Position = new Vector3(1f, 0f, 0f);
+        w.Step();
+
+        float armX = 1f + (moveChildFirst ? 5f : 3f);
+        Assert.True(Physics.Raycast(new Vector3(armX, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(arm.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.True(Physics.Raycast(new Vector3(-2f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Same(leg.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.False(Physics.Raycast(new Vector3(0f, 5f, 3f), -Vector3.UnitY, out _));
+    }
+
     [Fact]
     public void KinematicMovePositionPushesADynamicBody()
     {
