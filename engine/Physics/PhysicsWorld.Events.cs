@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             for (int k = i + 1; k < triggers.Count; k++)
             {
                 var o = triggers[k];
-                if (JBoundingBox.Disjoint(t.PoseBox, o.PoseBox) || !CanTriggerPair(t, o)) continue;
+                if (!LayersCollide(t.Layer, o.Layer) || JBoundingBox.Disjoint(t.PoseBox, o.PoseBox) || !CanTriggerPair(t, o)) continue;
                 if (!ShapeOverlap.TriggerVsTrigger(t, o)) continue;
                 MarkTrigger(t, o, step);
             }
