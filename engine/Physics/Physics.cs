@@ -38,7 +38,16 @@ public static class Physics
     /// <summary>Whether any collider lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Current.Cast(start, end - start, 1f, layerMask, queryTriggerInteraction, out _);
+        => Current.FirstCollider(start, end - start, 1f, layerMask, queryTriggerInteraction) is not null;
+
+    /// <summary>
+    /// The collider <see cref="Linecast(Vector3, Vector3, out RaycastHit, int, QueryTriggerInteraction)"/> reports first on
+    /// the segment (null when it meets nothing), for callers that need only which one: capsules whose
+    /// place in the order is plain are then not cast exactly, which saves most of a sight test.
+    /// </summary>
+    public static Collider? LinecastFirst(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Current.FirstCollider(start, end - start, 1f, layerMask, queryTriggerInteraction);
 
     /// <summary>
     /// Line casts from <paramref name="start"/> to each of <paramref name="ends"/>: <paramref name="hits"/>[i] is what

@@ -138,8 +138,8 @@ public class GameMain : Behaviour
         var from = transform.Position + up;
         var to = Player.Transform.Position + up;
         if (sightMask == 0) sightMask = LayerMask.GetMask("Wall", "Player");
-        if (!Physics.Linecast(from, to, out RaycastHit hit, sightMask, QueryTriggerInteraction.Ignore)) return false;
-        return hit.Collider is not null && hit.Collider.GameObject.Layer == PlayerLayer;
+        var first = Physics.LinecastFirst(from, to, sightMask, QueryTriggerInteraction.Ignore);
+        return first is not null && first.GameObject.Layer == PlayerLayer;
     }
 
     /// <summary>Every frame: the message client, then the ad centre.</summary>

@@ -303,5 +303,80 @@ public class PhysicsQueryTests
         Assert.Equal(0f, p.Z, 2);
     }
 
+    /// <summary>
+    /// Which collider a line meets first, from the capsules' closed form where the order is plain:
+    /// always the one a full line cast reports, for lines aimed at capsules past walls, grazing them
+    /// within rounding of their surface, starting inside them, and anywhere else.
+    /// </summary>
+    [Fact]
+    public void LinecastFirstNamesTheColliderOfTheFullCast()
+    {
+        var w = new TestWorld(0.02);
+        var rng = new Random(11);
+        for (int i = 0; i < 8; i++)
+            PhysicsScene.Box("Wall" + i, new Vector3(rng.Next(-6, 7), 0.9f, rng.Next(-6, 7)), new Vector3(0.3f + 2f * (float)rng.NextDouble(), 1.8f, 0.3f), layer: 10)
+                .Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 3f);
+        var player = new GameObject("Player") { Layer = 8 };
+        player.Transform.Position = new Vector3(1f, 0f, -2f);
+        player.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f);
+        var body = player.AddComponent<CapsuleCollider>();
+        (body.Center, body.Height, body.Radius) = (new Vector3(0f, 0.9f, 0f), 1.8f, 0.35f); // offset in its body
+        PhysicsScene.Body(player, kinematic: true);
+        var pillar = new GameObject("Pillar") { Layer = 8 };
+        pillar.Transform.Position = new Vector3(-3f, 1f, 3f);
+        pillar.AddComponent<CapsuleCollider>().Radius = 0.5f; // at its body's origin
+        PhysicsScene.Body(pillar, kinematic: true);
+        var arm = new GameObject("Arm") { Layer = 8 };
+        arm.Transform.Position = new Vector3(-2f, 1f, -3f);
+        arm.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var arms = arm.AddComponent<CapsuleCollider>();
+        (arms.Direction, arms.Center, arms.Height) = (2, new Vector3(0.3f, 0f, 0.2f), 3f); // offset and turned in its body
+        PhysicsScene.Body(arm, kinematic: true);
+        var post = new GameObject("Post") { Layer = 10 };
+        post.Transform.Position = new Vector3(4f, 1f, 1f);
+        post.AddComponent<CapsuleCollider>().Direction = 0; // static, lying along X
+        PhysicsScene.Sphere("Zone", new Vector3(0f, 1f, 0f), 1f, layer: 10, trigger: true);
+        w.Step();
+
+        var capsules = new[] { body, pillar.GetComponent<CapsuleCollider>()!, post.GetComponent<CapsuleCollider>()!, arms };
+        var found = new Dictionary<string, int>();
+        void Check(Vector3 start, Vector3 end, int mask, QueryTriggerInteraction qti = QueryTriggerInteraction.Ignore)
+        {
+            bool any = Physics.Linecast(start, end, out var hit, mask, qti);
+            var first = Physics.LinecastFirst(start, end, mask, qti);
+            Assert.Same(hit.Collider, first);
+            Assert.Equal(any, Physics.Linecast(start, end, mask, qti));
+            string key = first is null ? "nothing" : first is CapsuleCollider ? "capsule" : "other";
+            found[key] = found.GetValueOrDefault(key) + 1;
+        }
+        int sight = LayerMask.GetMask("Wall", "Player");
+        for (int n = 0; n < 400; n++)
+        {
+            var start = new Vector3(rng.Next(-7, 8) + (float)rng.NextDouble(), 0.3f + 1.5f * (float)rng.NextDouble(), rng.Next(-7, 8));
+            var c = capsules[n % capsules.Length];
+            var b = c.Bounds;
+            // Aimed at the capsule (through walls or not), a little short of it, or past it.
+            var target = b.Center + new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 0.3f;
+            float reach = (n % 5) switch { 0 => 0.8f, 1 => 1.5f, _ => 1f };
+            Check(start, start + (target - start) * reach, sight);
+            Check(start, start + (target - start) * reach, LayerMask.GetMask("Player"));
+            Check(start, start + new Vector3((float)rng.NextDouble() * 12f - 6f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 12f - 6f), sight);
+        }
+        // Lines passing the upright pillar's side at its radius give or take a rounding, and lines
+        // starting inside it, on it and just outside it.
+        var axis = pillar.Transform.Position;
+        foreach (float off in new[] { -1e-3f, -1e-5f, 0f, 1e-5f, 1e-4f, 1e-3f, 2e-3f })
+        {
+            Check(axis + new Vector3(-4f, 0.1f, 0.5f + off), axis + new Vector3(4f, 0.1f, 0.5f + off), sight);
+            Check(axis + new Vector3(0.5f + off, 0.2f, 0f), axis + new Vector3(4f, 0.2f, 1f), sight);
+        }
+        Check(axis, axis + new Vector3(5f, 0f, 0f), sight);
+        // With trigger volumes reported, the full cast decides.
+        Check(new Vector3(-3f, 1f, 0f), new Vector3(3f, 1f, 0f), Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.InRange(found.GetValueOrDefault("capsule"), 100, 1200);
+        Assert.InRange(found.GetValueOrDefault("other"), 100, 1200);
+        Assert.InRange(found.GetValueOrDefault("nothing"), 100, 1200);
+    }
+
     private static string[] Names(Collider[] cs) => cs.Select(c => c.GameObject.Name).ToArray();
 }
