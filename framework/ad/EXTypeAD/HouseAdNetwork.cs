@@ -34,9 +34,6 @@ public sealed class HouseAdNetwork
         loading.Add((Time.RealtimeSinceStartup + seconds, () => done(error)));
     }
 
-    /// <summary>Loads still waiting for their answer.</summary>
-    public int LoadsPending => loading.Count;
-
     /// <summary>Every frame, from its manager: answers the loads whose time has come and hands this frame's reports to the worker.</summary>
     public void Update()
     {
