@@ -118,6 +118,45 @@ public class PhysicsTriggerTests
         Assert.Same(cloud.GetComponent<SphereCollider>(), wallLog.LastTriggerOther);
     }
 
+    /// <summary>A solid and a trigger moved under another body (or to the root) go with that body from the next step.</summary>
+    [Fact]
+    public void CollidersMovedUnderAnotherBodyFollowIt()
+    {
+        var w = new TestWorld(0.02);
+        var a = new GameObject("A");
+        PhysicsScene.Body(a, kinematic: true);
+        var b = new GameObject("B");
+        b.Transform.Position = new Vector3(10f, 0f, 0f);
+        var bodyB = PhysicsScene.Body(b, kinematic: true);
+        var bLog = b.AddComponent<ContactRecorder>();
+        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 0f, 2f), Vector3.One);
+        arm.Transform.SetParent(a.Transform, true);
+        var cloud = PhysicsScene.Sphere("Cloud", new Vector3(0f, 0f, -2f), 0.5f, trigger: true);
+        cloud.Transform.SetParent(a.Transform, true);
+        PhysicsScene.Box("Probe", new Vector3(20f, 0f, -2f), Vector3.One);
+        w.Step(2);
+
+        arm.Transform.SetParent(b.Transform, false);
+        cloud.Transform.SetParent(b.Transform, false);
+        w.Step();
+        bodyB.MovePosition(new Vector3(20f, 0f, 0f));
+        w.Step(2);
+
+        Assert.True(Physics.Raycast(new Vector3(20f, 5f, 2f), -Vector3.UnitY, out var hit));
+        Assert.Same(arm.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Same(bodyB, hit.Rigidbody);
+        Assert.Equal(1, bLog.TriggerEnters);
+        Assert.Equal("enter Probe", bLog.Log[0]);
+
+        arm.Transform.SetParent(null, true);
+        w.Step();
+        bodyB.MovePosition(new Vector3(30f, 0f, 0f));
+        w.Step(2);
+        Assert.True(Physics.Raycast(new Vector3(20f, 5f, 2f), -Vector3.UnitY, out hit));
+        Assert.Same(arm.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Null(hit.Rigidbody);
+    }
+
     [Fact]
     public void TriggerOnAChildReportsToTheChildAndToTheRigidBodyObject()
     {
