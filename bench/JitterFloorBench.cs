@@ -6,7 +6,9 @@ namespace Benchmarks;
 /// What any physics step costs before a single body is added: one step of an empty Jitter2 world
 /// (its narrow phase walks every slot of its pair table, 16,384 at the least), beside the same walk
 /// written as a plain loop over an array of that many 8-byte slots. Read beside GameLevelBench: it
-/// is the part of each level step that no change on our side removes.
+/// is the part of each level step that no change on our side removes. Two more rows step empty
+/// worlds with Jitter2's public knobs that could touch it (the tree's automatic optimisation off, a
+/// trimmed world that may not sleep bodies): the walk stays.
 /// </summary>
 [MemoryDiagnoser]
 public class JitterFloorBench
@@ -14,21 +16,38 @@ public class JitterFloorBench
     private const int PairSlots = 16384;
 
     private Jitter2.World world = null!;
+    private Jitter2.World untuned = null!;
+    private Jitter2.World trimmed = null!;
     private long[] slots = [];
 
     [GlobalSetup]
     public void Setup()
     {
         world = new Jitter2.World();
+        untuned = new Jitter2.World();
+        untuned.DynamicTree.EnableAutomaticOptimization = false;
+        trimmed = new Jitter2.World { AllowDeactivation = false };
+        trimmed.Trim();
         slots = new long[PairSlots];
         slots[100] = 1;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Cleanup()
+    {
+        world.Dispose();
+        untuned.Dispose();
+        trimmed.Dispose();
+    }
 
     [Benchmark(Baseline = true, Description = "empty Jitter2 world: one step (single-threaded)")]
     public void EmptyWorldStep() => world.Step(0.02f, false);
+
+    [Benchmark(Description = "empty world, tree optimisation off")]
+    public void EmptyWorldStepNoTreeOptimization() => untuned.Step(0.02f, false);
+
+    [Benchmark(Description = "empty world, trimmed, no sleeping")]
+    public void EmptyWorldStepTrimmed() => trimmed.Step(0.02f, false);
 
     [Benchmark(Description = "peer: a plain loop over 16,384 pair slots")]
     public int PlainSlotScan()
