@@ -1,9 +1,13 @@
 namespace Engine;
 
-/// <summary>Layer names (0..31) and bit masks built from them.</summary>
+/// <summary>
+/// Layer names (0..31) and bit masks built from them. Layers 0, 1, 2, 4 and 5 carry their built-in
+/// names; a project names the others it uses with <see cref="SetLayerName"/> before it asks for them.
+/// </summary>
 public static class LayerMask
 {
     private static readonly string[] Names = CreateNames();
+    private static readonly bool[] BuiltIn = [true, true, true, false, true, true, .. new bool[26]];
 
     private static string[] CreateNames()
     {
@@ -14,11 +18,26 @@ public static class LayerMask
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
-        names[8] = "Player";
-        names[9] = "NPC";
-        names[10] = "Wall";
-        names[11] = "Sight"; names[12] = "Gas";
         return names;
+    }
+
+    /// <summary>Names layer <paramref name="layer"/> (empty clears it). Refused with a log line, changing nothing: a built-in layer, a layer outside 0..31, or a name another layer has.</summary>
+    public static bool SetLayerName(int layer, string? name)
+    {
+        name ??= "";
+        if (layer is < 0 or >= 32 || BuiltIn[layer])
+        {
+            Log.Error($"LayerMask.SetLayerName: layer {layer} cannot be named (0..31, not a built-in layer)");
+            return false;
+        }
+        int other = NameToLayer(name);
+        if (name.Length > 0 && other >= 0 && other != layer)
+        {
+            Log.Error($"LayerMask.SetLayerName: \"{name}\" already names layer {other}");
+            return false;
+        }
+        Names[layer] = name;
+        return true;
     }
 
     /// <summary>The layer index of <paramref name="layerName"/>, or -1 when no layer has that name.</summary>

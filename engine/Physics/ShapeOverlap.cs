@@ -7,8 +7,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Engine;
 
 /// <summary>
-/// Exact overlap of a trigger volume with another collider. Sphere volumes (the common case: gas
-/// clouds, sight ranges) are tested in closed form; other pairs go through Jitter2's general test.
+/// Exact overlap of a trigger volume with another collider. Sphere volumes (the common case: clouds
+/// and ranges around a point) are tested in closed form; other pairs go through Jitter2's general test.
 /// </summary>
 internal static class ShapeOverlap
 {

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-/// <summary>Puts the game's clips and headwear in place as soon as the game's code loads.</summary>
+/// <summary>Puts the game's clips, headwear and layer names in place as soon as the game's code loads.</summary>
 internal static class CharacterTables
 {
     // Every host (the game, the galleries, tools, tests) builds characters from content that names
@@ -11,6 +11,7 @@ internal static class CharacterTables
     {
         CharacterClipTable.Register();
         HeadwearTable.Register();
+        RoleLayers.Name();
     }
 #pragma warning restore CA2255
 }

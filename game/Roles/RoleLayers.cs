@@ -11,6 +11,16 @@ public static class RoleLayers
     public const int Sight = 11;
     public const int Gas = 12;
 
+    /// <summary>Gives the game's layers their names ("Player", "NPC", "Wall", "Sight", "Gas"), which content and casts use.</summary>
+    public static void Name()
+    {
+        LayerMask.SetLayerName(Player, "Player");
+        LayerMask.SetLayerName(NPC, "NPC");
+        LayerMask.SetLayerName(Wall, "Wall");
+        LayerMask.SetLayerName(Sight, "Sight");
+        LayerMask.SetLayerName(Gas, "Gas");
+    }
+
     /// <summary>Sets the collision matrix for the sight and gas layers; touches only pairs that differ.</summary>
     public static void Apply()
     {

@@ -32,6 +32,23 @@ public class PhysicsQueryTests
         Assert.Equal("", LayerMask.LayerToName(40));
     }
 
+    [Fact]
+    public void A_project_names_its_layers_but_not_the_built_in_ones_nor_one_name_twice()
+    {
+        using var log = new LogCapture(quiet: true);
+        Assert.True(LayerMask.SetLayerName(20, "Scratch"));
+        Assert.Equal(20, LayerMask.NameToLayer("Scratch"));
+
+        Assert.False(LayerMask.SetLayerName(5, "Scratch5"));     // built-in
+        Assert.False(LayerMask.SetLayerName(32, "Scratch32"));   // out of range
+        Assert.False(LayerMask.SetLayerName(21, "Wall"));        // another layer's name
+        Assert.Equal(("UI", -1, 10), (LayerMask.LayerToName(5), LayerMask.NameToLayer("Scratch32"), LayerMask.NameToLayer("Wall")));
+        Assert.Equal(3, log.Messages.Count(m => m.StartsWith("LayerMask.SetLayerName", StringComparison.Ordinal)));
+
+        Assert.True(LayerMask.SetLayerName(20, ""));
+        Assert.Equal(-1, LayerMask.NameToLayer("Scratch"));
+    }
+
     /// <summary>A line from x = 0 to x = 10 with a trigger volume at 2, a wall at 5 and a player body at 8.</summary>
     private static (GameObject trigger, GameObject wall, GameObject player) SightLine()
     {
