@@ -57,6 +57,10 @@ public abstract class Behaviour : Component
     /// <summary>Called once every frame after every behaviour's frame hook (camera follow and the like).</summary>
     protected internal virtual void LateUpdate() { }
 
+    /// <summary>Once per drawn frame, after the late hooks and just before drawing; never when the
+    /// backend draws nothing (headless). For state that is only seen, such as lines to show.</summary>
+    protected internal virtual void OnBeforeDraw() { }
+
     /// <summary>Called in the physics step in which <paramref name="other"/> starts overlapping this object's trigger (or this object enters its trigger).</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 

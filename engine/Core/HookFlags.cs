@@ -14,6 +14,7 @@ internal enum HookFlags
     Trigger = 8,
     Collision = 16,
     Start = 32,
+    BeforeDraw = 64,
 }
 
 internal static class HookFlagsCache
@@ -29,6 +30,7 @@ internal static class HookFlagsCache
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) flags |= HookFlags.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.LateUpdate))) flags |= HookFlags.LateUpdate;
         if (Overrides(type, nameof(Behaviour.Start))) flags |= HookFlags.Start;
+        if (Overrides(type, nameof(Behaviour.OnBeforeDraw))) flags |= HookFlags.BeforeDraw;
         if (Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerStay)) || Overrides(type, nameof(Behaviour.OnTriggerExit)))
             flags |= HookFlags.Trigger;
         if (Overrides(type, nameof(Behaviour.OnCollisionEnter)) || Overrides(type, nameof(Behaviour.OnCollisionStay)) || Overrides(type, nameof(Behaviour.OnCollisionExit)))

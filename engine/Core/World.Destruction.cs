@@ -130,6 +130,7 @@ public sealed partial class World
         updateList.RemoveAll(static b => b.IsDestroyed);
         fixedList.RemoveAll(static b => b.IsDestroyed);
         lateList.RemoveAll(static b => b.IsDestroyed);
+        drawList.RemoveAll(static b => b.IsDestroyed);
         allBehaviours.RemoveAll(static b => b.IsDestroyed);
         listsDirty = false;
     }

@@ -71,6 +71,7 @@ public sealed partial class World
         if ((b.Hooks & HookFlags.Update) != 0) updateList.Add(b);
         if ((b.Hooks & HookFlags.FixedUpdate) != 0) fixedList.Add(b);
         if ((b.Hooks & HookFlags.LateUpdate) != 0) lateList.Add(b);
+        if ((b.Hooks & HookFlags.BeforeDraw) != 0) drawList.Add(b);
         startQueue.Add(b);
         try { b.Awake(); }
         catch (Exception e) { Log.Exception(e); }
@@ -117,6 +118,8 @@ public sealed partial class World
 
     internal void RunLateUpdate() => RunList(lateList, HookFlags.LateUpdate);
 
+    internal void RunBeforeDraw() => RunList(drawList, HookFlags.BeforeDraw);
+
     private static void RunList(List<Behaviour> list, HookFlags hook)
     {
         int count = list.Count;
@@ -131,6 +134,7 @@ public sealed partial class World
                     case HookFlags.Update: b.Update(); break;
                     case HookFlags.FixedUpdate: b.FixedUpdate(); break;
                     case HookFlags.LateUpdate: b.LateUpdate(); break;
+                    case HookFlags.BeforeDraw: b.OnBeforeDraw(); break;
                 }
             }
             catch (Exception e) { Log.Exception(e); }

@@ -15,6 +15,7 @@ public sealed partial class World
     private readonly List<Behaviour> updateList = new();
     private readonly List<Behaviour> fixedList = new();
     private readonly List<Behaviour> lateList = new();
+    private readonly List<Behaviour> drawList = new();
     private readonly List<Behaviour> allBehaviours = new();
     private List<Behaviour> startQueue = new();
     private List<Behaviour> startBatch = new();

@@ -10,7 +10,7 @@ namespace Engine;
 /// <item>first-frame hooks of behaviours that have not had one;</item>
 /// <item>as many physics steps as game time calls for: step hooks, simulation, contact callbacks;</item>
 /// <item>UI pointer events, every-frame hooks, routines, completions posted to the main thread;</item>
-/// <item>late hooks, tweens, drawing, end-of-frame routines;</item>
+/// <item>late hooks, tweens, before-draw hooks (only when the backend draws), drawing, end-of-frame routines;</item>
 /// <item>deferred destruction, then completed scene loads replace the current scene.</item>
 /// </list>
 /// </summary>
@@ -84,6 +84,7 @@ public sealed class FrameLoop
         // 5. Late hooks, tweens, drawing, end of frame.
         world.RunLateUpdate();
         world.Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime);
+        if (world.Backend.DrawsFrames) world.RunBeforeDraw();
         world.Backend.Render(world);
         world.Routines.ResumeEndOfFrame();
 

@@ -32,6 +32,10 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>The raw input the next frames will read; tests and the bot write it.</summary>
     public InputState Scripted { get; } = new();
 
+    /// <summary>False (default): nothing is drawn, so the before-draw hooks do not run. Tests of what
+    /// is only drawn set it, and the frames run as if shown.</summary>
+    public bool DrawsFrames { get; set; }
+
     /// <summary>Called in place of drawing, so tests can see what would be drawn.</summary>
     public Action<World>? OnRender { get; set; }
 

@@ -24,6 +24,9 @@ public interface IPlatformBackend
     /// <summary>Writes this frame's raw pointer and key state.</summary>
     void PollInput(InputState input);
 
+    /// <summary>Whether <see cref="Render"/> puts frames on a screen; when it does not, the loop skips the before-draw hooks.</summary>
+    bool DrawsFrames => true;
+
     /// <summary>Draws the world: 3D objects, then UI canvases.</summary>
     void Render(World world);
 

@@ -47,7 +47,9 @@ public class DrawLine : Behaviour
         }
     }
 
-    protected override void FixedUpdate()
+    // The lines are only seen, so they are cast when a frame is drawn, not every physics step;
+    // a pose that has not changed since is not cast again.
+    protected override void OnBeforeDraw()
     {
         if (lines.Length == 0) return;
         bool turned = angle != turnsAngle;

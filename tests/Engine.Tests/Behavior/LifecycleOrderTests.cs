@@ -17,6 +17,7 @@ public class LifecycleOrderTests
         protected internal override void FixedUpdate() => Calls.Add(Tag + ":fixed");
         protected internal override void Update() => Calls.Add(Tag + ":update");
         protected internal override void LateUpdate() => Calls.Add(Tag + ":late");
+        protected internal override void OnBeforeDraw() => Calls.Add(Tag + ":draw");
         protected internal override void OnDisable() => Calls.Add(Tag + ":disable");
         protected internal override void OnDestroy() => Calls.Add(Tag + ":destroy");
     }
@@ -34,6 +35,23 @@ public class LifecycleOrderTests
         w.Step();
 
         Assert.Equal(new[] { "a:start", "a:fixed", "a:update", "a:late" }, Recorder.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBeforeDrawHookRunsAfterTheLateHooksOnlyWhenTheBackendDraws(bool draws)
+    {
+        var w = new TestWorld(0.02);
+        w.Backend.DrawsFrames = draws;
+        new GameObject("a").AddComponent<Recorder>().Tag = "a";
+        w.Step();
+        Recorder.Calls.Clear();
+
+        w.Step(2);
+
+        var frame = draws ? new[] { "a:fixed", "a:update", "a:late", "a:draw" } : new[] { "a:fixed", "a:update", "a:late" };
+        Assert.Equal(frame.Concat(frame), Recorder.Calls);
     }
 
     [Fact]

@@ -9,6 +9,9 @@ public sealed class DrawLineTests : IDisposable
 {
     private readonly RoleScene scene = new();
 
+    // The lines are only seen, so they are cast for drawn frames: these frames count as drawn.
+    public DrawLineTests() => scene.Backend.DrawsFrames = true;
+
     public void Dispose()
     {
         Assert.Empty(scene.Exceptions());
@@ -47,6 +50,25 @@ public sealed class DrawLineTests : IDisposable
         var cut = lines[3].GetPosition(1);
         Assert.Equal(0f, cut.X, 3);
         Assert.Equal(3f, cut.Z, 2);
+    }
+
+    [Fact]
+    public void Frames_that_draw_nothing_cast_no_lines_and_the_next_drawn_frame_does()
+    {
+        var line = new GameObject("Line");
+        line.AddComponent<LineRenderer>().PositionCount = 2;
+        var eye = new GameObject("Eye");
+        var fan = eye.AddComponent<DrawLine>();
+        (fan.Line, fan.lineCount, fan.angle, fan.radius) = (line, 3, 60f, 5f);
+
+        scene.Backend.DrawsFrames = false;
+        scene.Run();
+        var lines = eye.GetComponentsInChildren<LineRenderer>(true);
+        Assert.All(lines, l => Assert.Equal(Vector3.Zero, l.GetPosition(1)));
+
+        scene.Backend.DrawsFrames = true;
+        scene.Test.Step();
+        Assert.All(lines, l => Assert.Equal(5f, new Vector2(l.GetPosition(1).X, l.GetPosition(1).Z).Length(), 3));
     }
 
     /// <summary>A fan that stands still keeps its lines, and follows walls that move, go or come.</summary>
