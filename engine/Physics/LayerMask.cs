@@ -7,7 +7,7 @@ namespace Engine;
 public static class LayerMask
 {
     private static readonly string[] Names = CreateNames();
-    private static readonly bool[] BuiltIn = [true, true, true, false, true, true, .. new bool[26]];
+    private static readonly bool[] BuiltIn = Array.ConvertAll(Names, name => name.Length > 0);
 
     private static string[] CreateNames()
     {

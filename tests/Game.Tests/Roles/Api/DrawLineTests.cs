@@ -18,17 +18,23 @@ public sealed class DrawLineTests : IDisposable
         scene.Dispose();
     }
 
-    [Fact]
-    public void Fan_lines_spread_from_one_step_past_half_the_angle_and_stop_at_walls()
+    /// <summary>A fan of <paramref name="lineCount"/> lines of 5 units on an object "Eye" standing at <paramref name="at"/>, turned by <paramref name="yaw"/> degrees.</summary>
+    private static DrawLine Fan(int lineCount, float angle, Vector3 at = default, float yaw = 0f)
     {
         var line = new GameObject("Line");
         line.AddComponent<LineRenderer>().PositionCount = 2;
         var eye = new GameObject("Eye");
+        eye.Transform.Position = at;
+        eye.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
         var fan = eye.AddComponent<DrawLine>();
-        fan.Line = line;
-        fan.lineCount = 4;
-        fan.angle = 60f;
-        fan.radius = 5f;
+        (fan.Line, fan.lineCount, fan.angle, fan.radius) = (line, lineCount, angle, 5f);
+        return fan;
+    }
+
+    [Fact]
+    public void Fan_lines_spread_from_one_step_past_half_the_angle_and_stop_at_walls()
+    {
+        var eye = Fan(4, 60f).GameObject;
         // Straight ahead (the last line) meets a wall at z = 3.
         scene.AddWall(new Vector3(0f, 1f, 3.1f), new Vector3(1f, 2f, 0.2f));
 
@@ -55,11 +61,7 @@ public sealed class DrawLineTests : IDisposable
     [Fact]
     public void Frames_that_draw_nothing_cast_no_lines_and_the_next_drawn_frame_does()
     {
-        var line = new GameObject("Line");
-        line.AddComponent<LineRenderer>().PositionCount = 2;
-        var eye = new GameObject("Eye");
-        var fan = eye.AddComponent<DrawLine>();
-        (fan.Line, fan.lineCount, fan.angle, fan.radius) = (line, 3, 60f, 5f);
+        var eye = Fan(3, 60f).GameObject;
 
         scene.Backend.DrawsFrames = false;
         scene.Run();
@@ -76,14 +78,7 @@ public sealed class DrawLineTests : IDisposable
     public void A_still_fan_follows_walls_that_move_go_or_come()
     {
         var wall = scene.AddWall(new Vector3(0f, 0.9f, 3f), new Vector3(6f, 1.8f, 0.3f));
-        var line = new GameObject("Line");
-        line.AddComponent<LineRenderer>().PositionCount = 2;
-        var eye = new GameObject("Eye");
-        var fan = eye.AddComponent<DrawLine>();
-        fan.Line = line;
-        fan.lineCount = 3;
-        fan.angle = 30f;
-        fan.radius = 5f;
+        var eye = Fan(3, 30f).GameObject;
         scene.Run();
         var ahead = eye.GetComponentsInChildren<LineRenderer>(true)[2]; // 5 degrees left of straight ahead
         Assert.Equal(2.85f, ahead.GetPosition(1).Z, 3);
@@ -124,16 +119,8 @@ public sealed class DrawLineTests : IDisposable
         scene.AddWall(new Vector3(-4f, 0.9f, 2f), new Vector3(0.3f, 1.8f, 6f));
         scene.AddWall(new Vector3(5f, 0.9f, 3f), new Vector3(4f, 1.8f, 0.3f)).Transform.Rotation = MathUtil.FromEuler(0f, 35f, 0f);
         scene.AddWall(new Vector3(4f, 0.45f, -3f), new Vector3(3f, 0.3f, 0.6f)); // a beam from 0.3 to 0.6 above the floor
-        var line = new GameObject("Line");
-        line.AddComponent<LineRenderer>().PositionCount = 2;
-        var eye = new GameObject("Eye");
-        eye.Transform.Position = new Vector3(x, 0f, z);
-        eye.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
-        var fan = eye.AddComponent<DrawLine>();
-        fan.Line = line;
-        fan.lineCount = 9;
-        fan.angle = 60f;
-        fan.radius = 5f;
+        var fan = Fan(9, 60f, new Vector3(x, 0f, z), yaw);
+        var eye = fan.GameObject;
         fan.up = new Vector3(0f, 0.2f, 0f);
         var lines = new List<LineRenderer>();
         int cut = 0, startCut = 0;
