@@ -8,7 +8,8 @@ namespace Benchmarks;
 /// written as a plain loop over an array of that many 8-byte slots. Read beside GameLevelBench: it
 /// is the part of each level step that no change on our side removes. Two more rows step empty
 /// worlds with Jitter2's public knobs that could touch it (the tree's automatic optimisation off, a
-/// trimmed world that may not sleep bodies): the walk stays.
+/// trimmed world that may not sleep bodies): the walk stays. The last world row has its pair table
+/// fitted by the engine's <c>PairTable</c>, as every engine world has.
 /// </summary>
 [MemoryDiagnoser]
 public class JitterFloorBench
@@ -18,6 +19,7 @@ public class JitterFloorBench
     private Jitter2.World world = null!;
     private Jitter2.World untuned = null!;
     private Jitter2.World trimmed = null!;
+    private Jitter2.World fitted = null!;
     private long[] slots = [];
 
     [GlobalSetup]
@@ -28,6 +30,10 @@ public class JitterFloorBench
         untuned.DynamicTree.EnableAutomaticOptimization = false;
         trimmed = new Jitter2.World { AllowDeactivation = false };
         trimmed.Trim();
+        fitted = new Jitter2.World();
+        Engine.PairTable.Fit(fitted.DynamicTree);
+        if (fitted.DynamicTree.HashSetInfo.TotalSize != Engine.PairTable.MinimumSlots)
+            throw new InvalidOperationException("the pair table was not fitted");
         slots = new long[PairSlots];
         slots[100] = 1;
     }
@@ -38,6 +44,7 @@ public class JitterFloorBench
         world.Dispose();
         untuned.Dispose();
         trimmed.Dispose();
+        fitted.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "empty Jitter2 world: one step (single-threaded)")]
@@ -48,6 +55,9 @@ public class JitterFloorBench
 
     [Benchmark(Description = "empty world, trimmed, no sleeping")]
     public void EmptyWorldStepTrimmed() => trimmed.Step(0.02f, false);
+
+    [Benchmark(Description = "empty world, pair table fitted (256 slots)")]
+    public void EmptyWorldStepFitted() => fitted.Step(0.02f, false);
 
     [Benchmark(Description = "peer: a plain loop over 16,384 pair slots")]
     public int PlainSlotScan()

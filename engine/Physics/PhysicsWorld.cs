@@ -71,6 +71,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger volumes.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Slots and pairs in the simulation's table of candidate pairs (tools and tests).</summary>
+    internal (int Slots, int Pairs) PairTableInfo => jitter?.DynamicTree.HashSetInfo ?? (0, 0);
+
     /// <summary>The number of colliders in the simulation (tools and tests).</summary>
     public int ColliderCount => colliders.Count;
 
@@ -84,6 +87,7 @@ public sealed partial class PhysicsWorld
             try
             {
                 SyncBeforeStep(dt);
+                PairTable.Fit(jitter.DynamicTree);
                 jitter.Step(dt, false);
                 SyncAfterStep();
                 DetectTriggers();
