@@ -98,7 +98,11 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        if (c is Behaviour b) BehaviourHooks |= b.Hooks;
     }
+
+    /// <summary>Every hook some behaviour on this object overrides: callback dispatch skips objects nothing on listens.</summary>
+    internal HookFlags BehaviourHooks { get; private set; }
 
     internal void ReplaceTransform(Transform replacement)
     {
@@ -109,7 +113,15 @@ public sealed class GameObject : EngineObject
         Transform = replacement;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        if (c is not Behaviour) return;
+        var hooks = HookFlags.None;
+        foreach (var k in components)
+            if (k is Behaviour b) hooks |= b.Hooks;
+        BehaviourHooks = hooks;
+    }
 
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld
 
     private static void SendTo(GameObject go, PairPhase phase, PhysicsPair p, bool sideA)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || (go.BehaviourHooks & p.Hook) == 0) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {

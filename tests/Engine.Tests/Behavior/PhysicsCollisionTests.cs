@@ -62,6 +62,29 @@ public class PhysicsCollisionTests
         Assert.True(crate.Transform.Position.Y < 0f); // nothing holds it up any more
     }
 
+
+    [Fact]
+    public void BehavioursAddedOrRemovedDuringAContactGetCallbacksFromThenOn()
+    {
+        var w = new TestWorld(0.02);
+        var ground = PhysicsScene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One);
+        PhysicsScene.Body(crate);
+        w.Step(20); // touching, and no behaviour on either side listens
+
+        var late = ground.AddComponent<ContactRecorder>();
+        var first = crate.AddComponent<ContactRecorder>();
+        w.Step(5);
+        Assert.Equal((0, 5), (late.CollisionEnters, late.CollisionStays));
+        Assert.Equal((0, 5), (first.CollisionEnters, first.CollisionStays));
+
+        // A second listener on the crate: removing the first must not silence the object.
+        var second = crate.AddComponent<ContactRecorder>();
+        EngineObject.Destroy(first);
+        w.Step(5);
+        Assert.Equal(6, first.CollisionStays); // destroyed at the end of the frame it was destroyed in
+        Assert.Equal(5, second.CollisionStays);
+    }
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
