@@ -14,7 +14,10 @@ namespace Benchmarks;
 /// the same scene with the roles' scripts switched off (physics, HUD and camera only). The table
 /// adds steps per second, each row's time over the roles-off row's, and how many rigid bodies
 /// are awake on average: with the scripts off every body falls asleep, so part of the gap
-/// between the rows is the simulation of walking bodies, not the scripts.
+/// between the rows is the simulation of walking bodies, not the scripts. The third row tells
+/// the two apart: scripts off, and the NPCs walked by a replay of the velocities and turns their
+/// scripts gave them in a recorded stretch of the same play (the bodies go back to where the
+/// recording began each time it runs out).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
@@ -22,14 +25,17 @@ public class GameLevelBench
 {
     private const int StepsPerInvoke = 50;
     private const int Level = 5;
+    private const int RecordedSteps = 1500;
+
+    public enum Roles { On, Off, OffSameWalk }
 
     private World world = null!;
     private FrameLoop loop = null!;
     private UIPlay hud = null!;
     private string dataDir = "";
 
-    [Params(true, false)]
-    public bool RoleScripts { get; set; }
+    [Params(Roles.On, Roles.Off, Roles.OffSameWalk)]
+    public Roles RoleScripts { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -48,7 +54,13 @@ public class GameLevelBench
         GameMain.Ins.CurrLevel = Level;
         world.Scenes.LoadSceneAsync(Level, _ => hud.GameStart(null));
         Run(() => GameMain.Ins.CurrGameState == GameState.Play, 600);
-        if (!RoleScripts)
+        WalkReplay? replay = null;
+        if (RoleScripts == Roles.OffSameWalk)
+        {
+            for (int i = 0; i < 200; i++) StepOnce();
+            replay = WalkReplay.Record(RecordedSteps, StepOnce);
+        }
+        if (RoleScripts != Roles.On)
         {
             foreach (var b in EngineObject.FindObjectsOfType<RoleBase>())
             {
@@ -59,6 +71,13 @@ public class GameLevelBench
             foreach (var b in EngineObject.FindObjectsOfType<TriggerCtrl>()) b.Enabled = false;
             foreach (var b in EngineObject.FindObjectsOfType<WarningCtrl>()) b.Enabled = false;
             foreach (var b in EngineObject.FindObjectsOfType<DrawLine>()) b.Enabled = false;
+        }
+        if (replay is not null)
+        {
+            replay.Play();
+            // The first run of the replay must retrace the recording, else the row walks other paths.
+            for (int i = 0; i < RecordedSteps; i++) StepOnce();
+            if (replay.LastDrift > 0.25f) throw new InvalidOperationException($"the replayed walk drifted {replay.LastDrift:F3} units from the recorded one");
         }
         // Warm up: first-frame hooks, pools and caches settle before measuring.
         for (int i = 0; i < 200; i++) StepOnce();
@@ -108,10 +127,10 @@ public class GameLevelBench
         catch (IOException) { }
     }
 
-    private static string AwakeFile(bool roleScripts) =>
-        Path.Combine(Path.GetTempPath(), $"puffpanic-bench-awake-{(roleScripts ? "on" : "off")}.txt");
+    private static string AwakeFile(Roles roles) =>
+        Path.Combine(Path.GetTempPath(), $"puffpanic-bench-awake-{roles}.txt");
 
-    private static bool RolesOn(BenchmarkCase c) => c.Parameters["RoleScripts"] is true;
+    private static Roles RolesOf(BenchmarkCase c) => (Roles)c.Parameters["RoleScripts"];
 
     /// <summary>Steps per second, the time over the roles-off row's, and bodies awake.</summary>
     private sealed class Columns : ManualConfig
@@ -121,10 +140,10 @@ public class GameLevelBench
             AddColumn(Column("Steps per second", (summary, c) => Mean(summary, c) is double ns ? (1e9 / ns).ToString("N0", CultureInfo.InvariantCulture) : "?"));
             AddColumn(Column("Over roles off", (summary, c) =>
             {
-                var off = summary.BenchmarksCases.FirstOrDefault(o => !RolesOn(o));
+                var off = summary.BenchmarksCases.FirstOrDefault(o => RolesOf(o) == Roles.Off);
                 return off is not null && Mean(summary, c) is double a && Mean(summary, off) is double b ? (a / b).ToString("F2", CultureInfo.InvariantCulture) : "?";
             }));
-            AddColumn(Column("Bodies awake", (_, c) => File.Exists(AwakeFile(RolesOn(c))) ? File.ReadAllText(AwakeFile(RolesOn(c))) : "?"));
+            AddColumn(Column("Bodies awake", (_, c) => File.Exists(AwakeFile(RolesOf(c))) ? File.ReadAllText(AwakeFile(RolesOf(c))) : "?"));
         }
 
         private static double? Mean(Summary summary, BenchmarkCase c) => summary[c]?.ResultStatistics?.Mean;

@@ -16,6 +16,8 @@ namespace Benchmarks;
 /// raw Jitter2 world with the same solid shapes; beside raw Jitter2 with the volumes queried from
 /// its tree and tested for overlap after each step (the fair peer for our triggers); and beside raw
 /// Jitter2 with the trigger volumes as bodies whose contacts a narrow-phase filter throws away.
+/// Every raw world has its pair table fitted before each step as the engine fits its own
+/// (<c>PairTable</c>), so the rows compare the rest of the step.
 /// </summary>
 [MemoryDiagnoser]
 [WarmupCount(5)]
@@ -59,7 +61,11 @@ public class PhysicsStepBench
     }
 
     [Benchmark(Baseline = true, Description = "raw Jitter2 step, same solid shapes")]
-    public void RawStep() => raw.Step(Dt, false);
+    public void RawStep()
+    {
+        PairTable.Fit(raw.DynamicTree);
+        raw.Step(Dt, false);
+    }
 
     [Benchmark(Description = "engine step: hooks, sync, triggers, callbacks")]
     public void EngineStep()
@@ -75,6 +81,7 @@ public class PhysicsStepBench
     [Benchmark(Description = "raw Jitter2 step + tree query and overlap test per volume")]
     public void RawQueriedTriggersStep()
     {
+        PairTable.Fit(rawQueried.DynamicTree);
         rawQueried.Step(Dt, false);
         queriedStep++;
         float radius = 1.6f * (1f + 0.05f * MathF.Sin(queriedStep * 0.1f));
@@ -103,7 +110,11 @@ public class PhysicsStepBench
     }
 
     [Benchmark(Description = "raw Jitter2, triggers dropped in narrow-phase filter")]
-    public void RawFilteredTriggersStep() => rawFiltered.Step(Dt, false);
+    public void RawFilteredTriggersStep()
+    {
+        PairTable.Fit(rawFiltered.DynamicTree);
+        rawFiltered.Step(Dt, false);
+    }
 
     private static Vector3 BodyPosition(int i) => new((i % 10) * 2f - 9f, 0.5f, (i / 10) * 2f - 9f);
 
