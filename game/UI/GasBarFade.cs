@@ -1,6 +1,7 @@
 /// <summary>
 /// On the play HUD: while an NPC stands under the gas bar (the far edge of a deep arena comes up
 /// behind it), the bar and its caption fade so the NPC shows through; once clear, they come back.
+/// Only what is drawn changes, so the check runs for drawn frames.
 /// </summary>
 public class GasBarFade : Behaviour
 {
@@ -38,8 +39,8 @@ public class GasBarFade : Behaviour
         for (int i = 0; i < graphics.Length; i++) fullAlpha[i] = graphics[i].Color.A;
     }
 
-    // Late, after the camera has followed the player this frame.
-    protected override void LateUpdate()
+    // Before drawing: after the camera has followed the player this frame.
+    protected override void OnBeforeDraw()
     {
         float target = AnyNpcUnderBar() ? FadedAlpha : 1f;
         if (Alpha == target) return;

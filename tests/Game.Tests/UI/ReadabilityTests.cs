@@ -92,6 +92,7 @@ public class ReadabilityTests
     public void The_gas_bar_fades_while_an_NPC_is_under_it_and_comes_back_after()
     {
         using var game = new GameHarness(5).StartPlaying();
+        game.Backend.DrawsFrames = true; // the fade is only seen, so it runs for drawn frames
         var fade = game.Hud!.GetComponent<GasBarFade>()!;
         var bar = GameObject.Find("GasBar")!;
         var npcs = EngineObject.FindObjectsOfType<NPCBase>();
@@ -132,5 +133,10 @@ public class ReadabilityTests
         Hold(away, 20);
         Assert.Equal(1f, fade.Alpha);
         Assert.Equal(1f, bar.GetComponent<Image>()!.Color.A, 3);
+
+        // Frames that draw nothing leave the bar as it is.
+        game.Backend.DrawsFrames = false;
+        Hold(under, 20);
+        Assert.Equal(1f, fade.Alpha);
     }
 }
