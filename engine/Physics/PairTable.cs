@@ -35,7 +35,7 @@ internal static class PairTable
         access.Resize(tree, wanted);
     }
 
-    internal static int Wanted(int count) =>
+    private static int Wanted(int count) =>
         (int)Math.Max(MinimumSlots, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count) * 4));
 
     private sealed class Access
