@@ -61,17 +61,17 @@ internal static class PairTable
                 var pairType = slotsField?.FieldType.GetElementType();
                 var idField = pairType?.GetField("ID");
                 var hash = pairType?.GetMethod("GetHash", Type.EmptyTypes);
-                if (pairsField is null || slotsField is null || pairType is null || idField?.FieldType != typeof(long)
-                    || Marshal.OffsetOf(pairType, "ID") != 0 || Marshal.SizeOf(pairType) != sizeof(long) || hash?.ReturnType != typeof(int))
+                var ctor = pairType?.GetConstructor([typeof(int), typeof(int)]);
+                if (pairsField is null || slotsField is null || pairType is null || idField?.FieldType != typeof(long) || ctor is null
+                    || hash?.ReturnType != typeof(int) || Marshal.OffsetOf(pairType, "ID") != 0 || Marshal.SizeOf(pairType) != sizeof(long))
                 {
                     Log.Warning("Physics: Jitter2's pair table is not laid out as expected; it keeps its own size");
                     return null;
                 }
                 // The slot a pair goes in comes from the library's hash: ours must agree with it.
-                var ctor = pairType.GetConstructor([typeof(int), typeof(int)]);
                 foreach (var (a, b) in new[] { (3, 17), (1, 2), (40_000, 7) })
                 {
-                    object pair = ctor!.Invoke([a, b]);
+                    object pair = ctor.Invoke([a, b]);
                     long id = (long)idField.GetValue(pair)!;
                     if ((int)hash.Invoke(pair, null)! != Hash(id) || id != Id(a, b))
                     {
@@ -81,8 +81,9 @@ internal static class PairTable
                 }
                 return new Access(pairsField, slotsField, pairType);
             }
-            catch (Exception e) when (e is MemberAccessException or TargetException or ArgumentException or NotSupportedException)
+            catch (Exception e)
             {
+                // A probe of another library's insides: whatever goes wrong, the table keeps its size.
                 Log.Warning($"Physics: Jitter2's pair table cannot be reached ({e.GetType().Name}); it keeps its own size");
                 return null;
             }
