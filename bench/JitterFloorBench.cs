@@ -5,11 +5,10 @@ namespace Benchmarks;
 /// <summary>
 /// What any physics step costs before a single body is added: one step of an empty Jitter2 world
 /// (its narrow phase walks every slot of its pair table, 16,384 at the least), beside the same walk
-/// written as a plain loop over an array of that many 8-byte slots. Read beside GameLevelBench: it
-/// is the part of each level step that no change on our side removes. Two more rows step empty
-/// worlds with Jitter2's public knobs that could touch it (the tree's automatic optimisation off, a
+/// written as a plain loop over an array of that many 8-byte slots. Two more rows step empty worlds
+/// with Jitter2's public knobs that could touch it (the tree's automatic optimisation off, a
 /// trimmed world that may not sleep bodies): the walk stays. The last world row has its pair table
-/// fitted by the engine's <c>PairTable</c>, as every engine world has.
+/// fitted by the engine's <c>PairTable</c>, as every engine world has: what is left of the walk.
 /// </summary>
 [MemoryDiagnoser]
 public class JitterFloorBench

@@ -19,6 +19,7 @@ internal sealed class WalkReplay : Behaviour
     private int steps;
     private int index;
     private bool playing;
+    private bool firstRun;
 
     /// <summary>The farthest a body was from its recorded place during the first run of the replay.</summary>
     internal float LastDrift { get; private set; }
@@ -45,6 +46,7 @@ internal sealed class WalkReplay : Behaviour
     internal void Play()
     {
         playing = true;
+        firstRun = true;
         index = 0;
         LastDrift = 0f;
     }
@@ -66,7 +68,7 @@ internal sealed class WalkReplay : Behaviour
         if (index == steps)
         {
             index = 0;
-            LastDrift = -1f; // only the first run is compared with the recording
+            firstRun = false; // only the first run is compared with the recording
         }
         int from = index * bodies.Length;
         for (int k = 0; k < bodies.Length; k++)
@@ -77,7 +79,7 @@ internal sealed class WalkReplay : Behaviour
                 b.Position = positions[k];
                 b.AngularVelocity = startSpin[k];
             }
-            else if (LastDrift >= 0f) LastDrift = MathF.Max(LastDrift, Vector3.Distance(b.Position, positions[from + k]));
+            else if (firstRun) LastDrift = MathF.Max(LastDrift, Vector3.Distance(b.Position, positions[from + k]));
             b.Velocity = velocities[from + k];
             // The scripts turn a body only when its facing changes; so does the replay.
             if (b.Rotation != rotations[from + k]) b.Rotation = rotations[from + k];

@@ -62,7 +62,6 @@ public class PhysicsCollisionTests
         Assert.True(crate.Transform.Position.Y < 0f); // nothing holds it up any more
     }
 
-
     [Fact]
     public void BehavioursAddedOrRemovedDuringAContactGetCallbacksFromThenOn()
     {
