@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilterAgain;
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
+    private BoxFaceContacts? faceContacts;
     private bool filterDirty;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool allowSleeping = true;
@@ -74,6 +75,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Slots and pairs in the simulation's table of candidate pairs (tools and tests).</summary>
     internal (int Slots, int Pairs) PairTableInfo => jitter?.DynamicTree.HashSetInfo ?? (0, 0);
 
+    /// <summary>Contact pairs of rounded shapes with box faces decided in closed form so far (tools and tests).</summary>
+    internal long ClosedFormPairs => faceContacts?.Decided ?? 0;
+
     /// <summary>The number of colliders in the simulation (tools and tests).</summary>
     public int ColliderCount => colliders.Count;
 
@@ -111,6 +115,7 @@ public sealed partial class PhysicsWorld
             jitter.Gravity = gravity;
             jitter.AllowDeactivation = allowSleeping;
             jitter.DynamicTree.Filter = treeFilter;
+            jitter.BroadPhaseFilter = faceContacts = new BoxFaceContacts(jitter);
             return jitter;
         }
     }
