@@ -33,8 +33,16 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        var kindA = KindOf(proxyA, out var a, out var innerA);
+        if (kindA == Kind.Other) return true;
+        var kindB = KindOf(proxyB, out var b, out var innerB);
+        if (kindB == Kind.Other || kindA == kindB) return true;
+        if (b.ShapeId < a.ShapeId)
+        {
+            (a, b) = (b, a);
+            (innerA, innerB) = (innerB, innerA);
+            kindA = kindB;
+        }
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
         ref RigidBodyData da = ref bodyA.Data;
@@ -42,11 +50,9 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
         // Jitter2 skips these itself, after this filter.
         if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return true;
 
-        bool roundedFirst;
-        if (Rounded.TryGet(a, out var rounded) && Box.TryGet(b, out var box)) roundedFirst = true;
-        else if (Rounded.TryGet(b, out rounded) && Box.TryGet(a, out box)) roundedFirst = false;
-        else return true;
-
+        bool roundedFirst = kindA == Kind.Rounded;
+        var rounded = roundedFirst ? Rounded.Of(a, innerA) : Rounded.Of(b, innerB);
+        var box = roundedFirst ? Box.Of(b, innerB) : Box.Of(a, innerA);
         var result = Touch(rounded, box, out var deepest, out var foot, out var faceNormal);
         if (result == Result.General) return true;
         Decided++;
@@ -131,25 +137,21 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
         public readonly JVector End1 = end1;
         public readonly float Radius = radius;
 
-        internal static bool TryGet(RigidBodyShape shape, out Rounded rounded)
+        internal static Rounded Of(RigidBodyShape shape, RigidBodyShape inner)
         {
-            var (inner, offset, turn) = Unwrap(shape);
-            float halfLength;
-            float radius;
-            switch (inner)
-            {
-                case ColliderSphereShape sphere: radius = sphere.Radius; halfLength = 0f; break;
-                case ColliderCapsuleShape capsule: radius = capsule.Radius; halfLength = 0.5f * capsule.Length; break;
-                default: rounded = default; return false;
-            }
+            float radius, halfLength;
+            if (inner is CapsuleShape capsule) (radius, halfLength) = (capsule.Radius, 0.5f * capsule.Length);
+            else (radius, halfLength) = (((SphereShape)inner).Radius, 0f);
             ref RigidBodyData data = ref shape.RigidBody.Data;
-            JVector.Transform(in offset, in data.Orientation, out var center);
-            center += data.Position;
+            var center = data.Position;
             var localAxis = new JVector(0f, halfLength, 0f);
-            if (turn is { } m) JVector.Transform(in localAxis, in m, out localAxis);
-            JVector.Transform(in localAxis, in data.Orientation, out var axis);
-            rounded = new Rounded(center - axis, center + axis, radius);
-            return true;
+            if (shape is ColliderOffsetShape offset)
+            {
+                center += JVector.Transform(offset.Translation, data.Orientation);
+                localAxis = JVector.Transform(localAxis, offset.Transformation);
+            }
+            var axis = JVector.Transform(localAxis, data.Orientation);
+            return new Rounded(center - axis, center + axis, radius);
         }
     }
 
@@ -160,22 +162,36 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
         public readonly JMatrix Orientation = orientation;
         public readonly JVector HalfSize = halfSize;
 
-        internal static bool TryGet(RigidBodyShape shape, out Box box)
+        internal static Box Of(RigidBodyShape shape, RigidBodyShape inner)
         {
-            var (inner, offset, turn) = Unwrap(shape);
-            if (inner is not ColliderBoxShape boxShape) { box = default; return false; }
             ref RigidBodyData data = ref shape.RigidBody.Data;
-            JVector.Transform(in offset, in data.Orientation, out var center);
-            center += data.Position;
+            var center = data.Position;
             var orientation = JMatrix.CreateFromQuaternion(data.Orientation);
-            if (turn is { } m) orientation = orientation * m;
-            box = new Box(center, orientation, 0.5f * boxShape.Size);
-            return true;
+            if (shape is ColliderOffsetShape offset)
+            {
+                center += JVector.Transform(offset.Translation, data.Orientation);
+                orientation = orientation * offset.Transformation;
+            }
+            return new Box(center, orientation, 0.5f * ((BoxShape)inner).Size);
         }
     }
 
-    private static (RigidBodyShape Inner, JVector Offset, JMatrix? Turn) Unwrap(RigidBodyShape shape) =>
-        shape is ColliderOffsetShape offset
-            ? (offset.OriginalShape, offset.Translation, offset.Transformation)
-            : (shape, JVector.Zero, null);
+    internal enum Kind { Other, Rounded, Box }
+
+    /// <summary>
+    /// What a proxy is for this filter, seen through the engine's offset wrapper (a pure turn and
+    /// shift; other transformed shapes may scale, so they count as other shapes).
+    /// </summary>
+    internal static Kind KindOf(IDynamicTreeProxy proxy, out RigidBodyShape shape, out RigidBodyShape inner)
+    {
+        if (proxy is ColliderOffsetShape offset) (shape, inner) = (offset, offset.OriginalShape);
+        else if (proxy is RigidBodyShape plain) shape = inner = plain;
+        else { shape = inner = null!; return Kind.Other; }
+        return inner switch
+        {
+            SphereShape or CapsuleShape => Kind.Rounded,
+            BoxShape => Kind.Box,
+            _ => Kind.Other,
+        };
+    }
 }

@@ -39,8 +39,10 @@ public class PhysicsBoxFaceContactTests
         w.Step(1);
         var rs = rounded.Shape!;
         var bs = box.Shape!;
-        Assert.True(BoxFaceContacts.Rounded.TryGet(rs, out var r));
-        Assert.True(BoxFaceContacts.Box.TryGet(bs, out var b));
+        Assert.Equal(BoxFaceContacts.Kind.Rounded, BoxFaceContacts.KindOf(rs, out _, out var roundedInner));
+        Assert.Equal(BoxFaceContacts.Kind.Box, BoxFaceContacts.KindOf(bs, out _, out var boxInner));
+        var r = BoxFaceContacts.Rounded.Of(rs, roundedInner);
+        var b = BoxFaceContacts.Box.Of(bs, boxInner);
 
         var result = BoxFaceContacts.Touch(r, b, out var deepest, out var foot, out var faceNormal);
         Assert.Equal(expected, result.ToString());
