@@ -15,7 +15,9 @@ namespace Benchmarks;
 /// through our engine (step hooks, sync, trigger queries, trigger and collision callbacks) beside a
 /// raw Jitter2 world with the same solid shapes; beside raw Jitter2 with the volumes queried from
 /// its tree and tested for overlap after each step (the fair peer for our triggers); and beside raw
-/// Jitter2 with the trigger volumes as bodies whose contacts a narrow-phase filter throws away.
+/// Jitter2 with the trigger volumes as bodies whose contacts a narrow-phase filter throws away;
+/// and beside raw Jitter2 given the engine's closed-form contacts of spheres and capsules on box
+/// faces (<c>BoxFaceContacts</c>), which the engine row uses too.
 /// Every raw world has its pair table fitted before each step as the engine fits its own
 /// (<c>PairTable</c>), so the rows compare the rest of the step.
 /// </summary>
@@ -32,6 +34,7 @@ public class PhysicsStepBench
     private JWorld raw = null!;
     private JWorld rawQueried = null!;
     private JWorld rawFiltered = null!;
+    private JWorld rawFaced = null!;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private int queriedStep;
     private int overlaps;
@@ -43,12 +46,15 @@ public class PhysicsStepBench
         raw = BuildRawScene(withTriggers: false);
         rawQueried = BuildRawScene(withTriggers: false);
         rawFiltered = BuildRawScene(withTriggers: true);
+        rawFaced = BuildRawScene(withTriggers: false);
+        rawFaced.BroadPhaseFilter = new BoxFaceContacts(rawFaced);
         for (int i = 0; i < 200; i++)
         {
             EngineStep();
             RawStep();
             RawQueriedTriggersStep();
             RawFilteredTriggersStep();
+            RawFaceContactsStep();
         }
     }
 
@@ -58,6 +64,7 @@ public class PhysicsStepBench
         raw.Dispose();
         rawQueried.Dispose();
         rawFiltered.Dispose();
+        rawFaced.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "raw Jitter2 step, same solid shapes")]
@@ -65,6 +72,13 @@ public class PhysicsStepBench
     {
         PairTable.Fit(raw.DynamicTree);
         raw.Step(Dt, false);
+    }
+
+    [Benchmark(Description = "raw Jitter2 step + closed-form face contacts")]
+    public void RawFaceContactsStep()
+    {
+        PairTable.Fit(rawFaced.DynamicTree);
+        rawFaced.Step(Dt, false);
     }
 
     [Benchmark(Description = "engine step: hooks, sync, triggers, callbacks")]

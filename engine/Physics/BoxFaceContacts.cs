@@ -49,6 +49,8 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
         ref RigidBodyData db = ref bodyB.Data;
         // Jitter2 skips these itself, after this filter.
         if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return true;
+        // Jitter2's continuous collision sweep asks this filter too; those pairs stay its own.
+        if (bodyA.EnableCcd || bodyB.EnableCcd) return true;
 
         bool roundedFirst = kindA == Kind.Rounded;
         var rounded = roundedFirst ? Rounded.Of(a, innerA) : Rounded.Of(b, innerB);

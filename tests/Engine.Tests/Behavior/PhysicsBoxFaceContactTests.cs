@@ -88,6 +88,31 @@ public class PhysicsBoxFaceContactTests
         Assert.True(Vector3.Dot(log.LastContactNormal, Vector3.UnitY) > 0.999f, $"ball's contact normal {log.LastContactNormal}");
     }
 
+    // Plain Jitter2 shapes are taken too; a body with continuous collision is left to Jitter2,
+    // whose sweep asks the same filter.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PairsOfABodyWithContinuousCollisionStayJitters(bool continuous)
+    {
+        using var world = new Jitter2.World();
+        var faces = new BoxFaceContacts(world);
+        world.BroadPhaseFilter = faces;
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
+        floor.Position = new JVector(0f, -0.5f, 0f);
+        floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+        var ball = world.CreateRigidBody();
+        ball.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.5f));
+        ball.Position = new JVector(0f, 0.6f, 0f);
+        ball.EnableCcd = continuous;
+        for (int i = 0; i < 50; i++) world.Step(0.02f, false);
+
+        if (continuous) Assert.Equal(0, faces.Decided);
+        else Assert.True(faces.Decided > 40, $"{faces.Decided} of 50 steps decided in closed form");
+        Assert.InRange(ball.Position.Y, 0.48f, 0.51f);
+    }
+
     private static void Near(JVector expected, JVector actual, float tolerance, string what) =>
         Assert.True((expected - actual).Length() < tolerance, $"{what}: closed form {expected}, search {actual}");
 
