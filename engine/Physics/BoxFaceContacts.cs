@@ -75,10 +75,11 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
 
     /// <summary>
     /// Where a sphere or capsule meets a box: <see cref="Result.Apart"/> when a face plane of the box
-    /// has the whole shape beyond it (a shape resting exactly on the face touches it, as Jitter2 finds:
-    /// a walker placed on a floor keeps its contact); <see cref="Result.Touching"/> with the shape's deepest point,
+    /// has the whole shape beyond it; <see cref="Result.Touching"/> with the shape's deepest point,
     /// the point of the face under it and the face's outward normal, when the axis lies outside one
-    /// face only and its lower end stands over that face; else <see cref="Result.General"/>.
+    /// face only and its lower end stands over that face; else <see cref="Result.General"/>. A shape
+    /// resting exactly on a face touches it, as Jitter2's search finds: a walker placed on a floor
+    /// keeps its resting contact.
     /// </summary>
     internal static Result Touch(in Rounded s, in Box box, out JVector deepest, out JVector foot, out JVector faceNormal)
     {
