@@ -90,7 +90,7 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
         JVector.TransposedTransform(in rel1, in box.Orientation, out var p1);
 
         int face = -1;
-        float sign = 0f;
+        float sign = 0f, e0 = 0f, e1 = 0f; // the face found, and each end's height over it
         for (int k = 0; k < 3; k++)
         {
             float h = Axis(box.HalfSize, k);
@@ -102,14 +102,11 @@ internal sealed class BoxFaceContacts(JWorld world) : IBroadPhaseFilter
                 if (MathF.Min(d0, d1) > s.Radius) return Result.Apart;
                 if (d0 < 0f || d1 < 0f) continue;
                 if (face >= 0) return Result.General; // beyond two faces: an edge or a corner is nearest
-                face = k;
-                sign = sgn;
+                (face, sign, e0, e1) = (k, sgn, d0, d1);
             }
         }
         if (face < 0 || s.Radius > MaxRadius) return Result.General;
 
-        float e0 = sign * Axis(p0, face) - Axis(box.HalfSize, face);
-        float e1 = sign * Axis(p1, face) - Axis(box.HalfSize, face);
         float axisLength = (p1 - p0).Length();
         if (MathF.Abs(e1 - e0) < LevelAxisShare * axisLength) return Result.General;
         bool lowFirst = e0 <= e1;
