@@ -17,7 +17,8 @@ namespace Benchmarks;
 /// between the rows is the simulation of walking bodies, not the scripts. The third row tells
 /// the two apart: scripts off, and the NPCs walked by a replay of the velocities and turns their
 /// scripts gave them in a recorded stretch of the same play (the bodies go back to where the
-/// recording began each time it runs out).
+/// recording began each time it runs out). A last column gives Jitter2's own share of a step,
+/// by its clock: what the rows differ by there is simulation, which no script work can remove.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
@@ -40,7 +41,7 @@ public class GameLevelBench
     [GlobalSetup]
     public void Setup()
     {
-        File.Delete(AwakeFile(RoleScripts));
+        File.Delete(AfterFile(RoleScripts));
         dataDir = Path.Combine(Path.GetTempPath(), "puffpanic-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         KeyValueStore.Open(dataDir);
@@ -111,28 +112,35 @@ public class GameLevelBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        // Bodies awake, counted over further steps of the same play after the measurement; the
-        // table is printed by the host process, so the figure goes there through a file.
+        // Bodies awake and Jitter2's time, over further steps of the same play after the
+        // measurement; the table is printed by the host process, so the figures go there through a file.
         var bodies = EngineObject.FindObjectsOfType<Rigidbody>();
         long awake = 0;
-        const int Steps = 500;
+        double jitterUs = 0;
+        const int Steps = 2000;
         for (int i = 0; i < Steps; i++)
         {
             StepOnce();
+            jitterUs += world.Physics.LastSimulationMicroseconds;
             foreach (var b in bodies) if (!b.IsSleeping) awake++;
         }
-        File.WriteAllText(AwakeFile(RoleScripts), $"{(double)awake / Steps:F1} of {bodies.Count}");
+        File.WriteAllLines(AfterFile(RoleScripts), [
+            $"{(double)awake / Steps:F1} of {bodies.Count}",
+            (jitterUs / Steps).ToString("F2", CultureInfo.InvariantCulture) + " µs"]);
         foreach (var root in world.Roots.ToArray()) world.DestroyImmediate(root);
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
     }
 
-    private static string AwakeFile(Roles roles) =>
-        Path.Combine(Path.GetTempPath(), $"puffpanic-bench-awake-{roles}.txt");
+    private static string AfterFile(Roles roles) =>
+        Path.Combine(Path.GetTempPath(), $"puffpanic-bench-after-{roles}.txt");
+
+    private static string AfterFigure(BenchmarkCase c, int line) =>
+        File.Exists(AfterFile(RolesOf(c))) && File.ReadAllLines(AfterFile(RolesOf(c))) is { } lines && lines.Length > line ? lines[line] : "?";
 
     private static Roles RolesOf(BenchmarkCase c) => (Roles)c.Parameters["RoleScripts"];
 
-    /// <summary>Steps per second, the time over the roles-off row's, and bodies awake.</summary>
+    /// <summary>Steps per second, the time over the roles-off row's, bodies awake and Jitter2's share.</summary>
     private sealed class Columns : ManualConfig
     {
         public Columns()
@@ -143,7 +151,8 @@ public class GameLevelBench
                 var off = summary.BenchmarksCases.FirstOrDefault(o => RolesOf(o) == Roles.Off);
                 return off is not null && Mean(summary, c) is double a && Mean(summary, off) is double b ? (a / b).ToString("F2", CultureInfo.InvariantCulture) : "?";
             }));
-            AddColumn(Column("Bodies awake", (_, c) => File.Exists(AwakeFile(RolesOf(c))) ? File.ReadAllText(AwakeFile(RolesOf(c))) : "?"));
+            AddColumn(Column("Bodies awake", (_, c) => AfterFigure(c, 0)));
+            AddColumn(Column("Jitter2 per step", (_, c) => AfterFigure(c, 1)));
         }
 
         private static double? Mean(Summary summary, BenchmarkCase c) => summary[c]?.ResultStatistics?.Mean;

@@ -78,6 +78,21 @@ public sealed partial class PhysicsWorld
     /// <summary>Contact pairs of rounded shapes with box faces decided in closed form so far (tools and tests).</summary>
     internal long ClosedFormPairs => faceContacts?.Decided ?? 0;
 
+    /// <summary>
+    /// Microseconds Jitter2 spent inside its last step, by its own clock (tools and benches). The
+    /// closed-form face contacts run inside it; our syncing, trigger tests and callbacks do not.
+    /// </summary>
+    internal double LastSimulationMicroseconds
+    {
+        get
+        {
+            if (jitter is null) return 0;
+            double ms = 0;
+            foreach (double t in jitter.DebugTimings) ms += t;
+            return ms * 1000;
+        }
+    }
+
     /// <summary>The number of colliders in the simulation (tools and tests).</summary>
     public int ColliderCount => colliders.Count;
 

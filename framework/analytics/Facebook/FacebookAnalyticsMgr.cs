@@ -22,9 +22,18 @@ public class FacebookAnalyticsMgr : ICMgrBase
     /// <summary>Logs the app event <paramref name="key"/> without value or parameters.</summary>
     public override void SendEvent(string key) => SendDetection(() => FacebookSdk.LogAppEvent(key));
 
-    /// <summary>Logs the app event <paramref name="key"/> with one parameter, also named <paramref name="key"/>.</summary>
-    public override void SendEvent(string key, string value) =>
+    /// <summary>Logs the app event <paramref name="key"/> with one parameter, also named <paramref name="key"/>; without a name it is dropped with a log line.</summary>
+    public override void SendEvent(string key, string value)
+    {
+        // The name is also the parameter's name: a null one would throw when the queue is run
+        // and take the events queued after it down too.
+        if (key is null)
+        {
+            Log.Error("FacebookAnalyticsMgr: an event with a value needs a name; dropped");
+            return;
+        }
         SendDetection(() => FacebookSdk.LogAppEvent(key, null, new Dictionary<string, object?> { [key] = value }));
+    }
 
     /// <summary>Logs the app event <paramref name="eventName"/> with one parameter per entry of <paramref name="dict"/>.</summary>
     public override void SendEvent(string eventName, Dictionary<string, string> dict)

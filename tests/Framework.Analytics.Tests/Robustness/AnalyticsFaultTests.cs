@@ -40,4 +40,20 @@ public class AnalyticsFaultTests
         ic.SendEvent("later", IcSdkEnum.Adjust);
         Assert.Equal("later", w.Calls()[^1].Args.GetProperty("eventToken").GetString());
     }
+
+    [Fact]
+    public void AValueEventWithoutANameIsLoggedAndDroppedWithoutLosingTheEventsQueuedAroundIt()
+    {
+        using var w = new AnalyticsWorld();
+        using var log = new LogCapture(quiet: true);
+        var ic = ICMgr.Creat();
+        ic.SendEvent("before", "1", IcSdkEnum.FacebookAnalytics);
+        ic.SendEvent(null!, "2", IcSdkEnum.FacebookAnalytics);
+        w.Step();
+        ic.SendEvent("after", "3", IcSdkEnum.FacebookAnalytics);
+        ic.SendEvent(null!, "4", IcSdkEnum.FacebookAnalytics);
+        var logged = w.Calls().Where(c => c.Call == "logAppEvent").Select(c => c.Args.GetProperty("logEvent").GetString());
+        Assert.Equal(new[] { "before", "after" }, logged);
+        Assert.Equal(2, log.Errors.Count(m => m.Contains("FacebookAnalyticsMgr", StringComparison.Ordinal)));
+    }
 }
