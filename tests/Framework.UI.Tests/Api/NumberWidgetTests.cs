@@ -59,6 +59,7 @@ public class NumberWidgetTests
         _ = new UITestWorld();
         var go = GameObject.CreateUI("NumberX");
         go.Layer = 5;
+        go.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         var number = go.AddComponent<UINumberX>();
         number.font = Digits.MakeFont(go);
         number.space = 20f;
@@ -76,6 +77,7 @@ public class NumberWidgetTests
             Assert.Equal(5, image.GameObject.Layer);
             Assert.NotNull(image.GetComponent<CanvasRenderer>());
             Assert.Equal(new Vector3(xs[i], 1f, 1f), image.Transform.LocalPosition);
+            Assert.Equal(Vector3.One, image.Transform.LocalScale);
             Assert.Equal(new Vector2(10 + (i == 0 ? 3 : i == 1 ? 0 : 5), 20), image.RectTransform!.SizeDelta);
         }
     }
@@ -100,6 +102,8 @@ public class NumberWidgetTests
         number.Value = 7;
         Assert.Equal(3, number.numbers.Count);   // never shrinks
         Assert.Equal("7 _ _", Digits.Shown(number.numbers));
+        number.Value = 45;
+        Assert.Equal("4 5 _", Digits.Shown(number.numbers));   // hidden digits come back
     }
 
     [Theory]

@@ -12,6 +12,7 @@ public class SizeToDragModeTests
     [InlineData(800f, 300f, true, false)]
     [InlineData(800f, 400f, true, false)]
     [InlineData(500f, 900f, false, true)]
+    [InlineData(500f, 500f, false, true)]   // taller than the view, narrower than its width
     [InlineData(600f, 400f, false, false)]
     [InlineData(900f, 900f, true, true)]
     public void Dragging_is_enabled_only_along_axes_where_the_content_is_larger(float w, float h, bool horizontal, bool vertical)

@@ -215,6 +215,30 @@ public class UIMgrTests
     }
 
     [Fact]
+    public void A_template_stays_loaded_while_a_panel_of_it_lives_and_is_let_go_with_the_last_one()
+    {
+        var world = new UITestWorld();
+        var assets = new AssetLoader("");
+        var mgr = new UIMgr(assets);
+        var a = mgr.CreateUIByPath<KeptPanel>("UI/Kept")!;
+        var b = mgr.CreateUIByPath<KeptPanel>("UI/Kept")!;
+        var handle = assets.Find("UI/Kept", typeof(GameObject))!;
+        Assert.Equal(2, handle.RefCount);
+
+        a.Close();                           // kept: still holds its template
+        world.Step();
+        Assert.Equal(2, handle.RefCount);
+        Assert.Same(a, mgr.CreateUIByPath<KeptPanel>("UI/Kept"));
+        Assert.Equal(2, handle.RefCount);    // reuse loads nothing
+
+        mgr.CloseAll(true);
+        world.Step();
+        Assert.False(a);
+        Assert.False(b);
+        Assert.True(handle.IsUnloaded);
+    }
+
+    [Fact]
     public void CloseAll_forced_destroys_every_open_panel_and_leaves_kept_ones()
     {
         var (world, mgr) = Make();
