@@ -102,6 +102,32 @@ public sealed class HUDMgrTests : IDisposable
         Assert.Equal(0, hud.Count);
     }
 
+    [Theory]
+    [InlineData("target")]
+    [InlineData("target camera")]
+    [InlineData("follow camera")]
+    public void An_item_missing_its_target_or_a_camera_leaves_the_follower_where_it_is(string gone)
+    {
+        var sceneCam = MakeCamera("SceneCam", Vector3.Zero, 60f);
+        var uiCam = MakeCamera("UICam", new Vector3(50f, 0f, 0f), 60f);
+        var target = new GameObject("T").Transform;
+        target.Position = new Vector3(2f, 1f, 8f);
+        var follow = new GameObject("F").Transform;
+        follow.Position = new Vector3(50f, 0f, 5f);
+        HUDMgr.Instance.Add("k", sceneCam, target, uiCam, follow);
+
+        var victim = gone switch { "target" => target.GameObject, "target camera" => sceneCam.GameObject, _ => uiCam.GameObject };
+        EngineObject.Destroy(victim);
+        loop.RunFrame();
+        var parked = new Vector3(-7f, 3f, 11f);
+        follow.Position = parked;
+        loop.RunFrame();
+        loop.RunFrame();
+
+        Assert.Equal(parked, follow.Position);
+        Assert.Equal(1, HUDMgr.Instance.Count);
+    }
+
     [Fact]
     public void A_target_behind_the_camera_still_places_the_follower()
     {
