@@ -26,6 +26,14 @@ public sealed class NetMgrTests : IDisposable
         public int N = 1;
     }
 
+    // A message of another kind whose body comes out as none.
+    [MessageID(2, 9)]
+    private sealed class Bodiless : IMessage
+    {
+        public void ToData(out byte[] d) => d = null!;
+        public void FromData(byte[] d) { }
+    }
+
     private readonly NetLoop net = new();
     private readonly ChannelStandIn server = new();
     private readonly NetMgr mgr;
@@ -59,6 +67,16 @@ public sealed class NetMgrTests : IDisposable
         Assert.Equal("{\"KindID\":1,\"Name\":\"zo\\u00EB\"}", Encoding.UTF8.GetString(got.Body));
         Assert.Equal(0, errors);
         Assert.Empty(mgr.webchannel.ssPool);
+    }
+
+    [Fact]
+    public void A_message_without_body_bytes_goes_out_as_a_post_with_an_empty_body_both_ways()
+    {
+        mgr.Send(new Bodiless());
+        mgr.Quest(new Bodiless());
+        net.RunUntil(() => server.Received.Count == 2);
+
+        Assert.All(server.Received, r => Assert.Equal(("20009", 0), (r.UrlId, r.Body.Length)));
     }
 
     [Fact]

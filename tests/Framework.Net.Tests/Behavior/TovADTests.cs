@@ -75,6 +75,23 @@ public sealed class TovADTests : IDisposable
     }
 
     [Fact]
+    public void A_player_fetches_a_missing_picture_itself_and_hands_it_over_in_the_frame_it_arrives()
+    {
+        var ad = Start();
+        net.RunUntil(() => ad.HaveInfo);
+        var slot = ad.GetADByPos(1);
+        var seen = new List<TovADItemStruct>();
+        var player = ad.CreatPlayer(1, TovAD.PlayMode.Order, 100f);
+        player.OnPlay = seen.Add;
+        player.Play();
+
+        net.RunUntil(() => slot[0].texture, what: "the chosen promotion's picture arriving");
+
+        Assert.Same(slot[0], Assert.Single(seen));
+        Assert.Null(slot[1].texture); // only the chosen promotion was fetched
+    }
+
+    [Fact]
     public void A_random_player_shows_every_promotion_once_in_each_run_and_a_closed_player_is_dropped()
     {
         var ad = StartWithPictures();
