@@ -215,7 +215,8 @@ public partial class SLinkList<T> : SBase where T : SBase, new()
     }
 
     /// <summary>Loads the list: the chain from the head entry along the next links. A chain that comes
-    /// back to a key it has read is cut there with one log line, keeping what was read.</summary>
+    /// back to a key it has read is cut there with one log line, keeping what was read; the stored
+    /// link that closed the loop is deleted, so the store matches the list read.</summary>
     protected override void Read()
     {
         if (!Bound("Read")) return;
@@ -233,7 +234,9 @@ public partial class SLinkList<T> : SBase where T : SBase, new()
         {
             if (!seen.Add(current))
             {
-                Log.Error($"SLinkList {key}: the stored chain comes back to {current} after {Count} elements; reading stops there");
+                Log.Error($"SLinkList {key}: the stored chain comes back to {current} after {Count} elements; reading stops there and that link is dropped");
+                // The tail must not keep naming an element: removing that one would bring it back as a default on the next read.
+                sb.Delete(previous!.NextKey);
                 break;
             }
             var data = new T();

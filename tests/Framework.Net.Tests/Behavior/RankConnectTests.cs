@@ -35,6 +35,7 @@ public sealed class RankConnectTests : IDisposable
         var heard = new List<int>();
         second.changeCountry = heard.Add;
         second.SendCountryID(44);
+        Assert.Equal(44, second.countryID); // held at once, before the server answers
         net.RunUntil(() => heard.Count == 1);
 
         Assert.Equal([49], heard);

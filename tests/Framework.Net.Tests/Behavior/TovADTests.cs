@@ -1,5 +1,6 @@
 using Engine;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Framework.Net.Tests.Support;
 using TovBasic.AD.TovAD;
 using Xunit;
@@ -43,6 +44,7 @@ public sealed class TovADTests : IDisposable
         Assert.Equal(["bubble_drop.png", "sky_hopper.png", "moss_maze.png"], slot1.Select(i => i.ImgUrl[(i.ImgUrl.LastIndexOf('/') + 1)..]));
         var hall = Assert.Single(ad.GetADByPos(2));
         Assert.Equal(2, ad.GetADByImgUrl(hall.ImgUrl).Count);
+        Assert.Same(hall, Assert.Single(ad.GetADByLinkUrl(hall.LinkUrl))); // the same picture, its own link
 
         ad.DownAD(1);
         ad.DownAD(2); // its only picture is already on its way for slot 1
@@ -162,5 +164,28 @@ public sealed class TovADTests : IDisposable
         Assert.False(ad.HaveInfo);
         Assert.Contains(log.Lines, l => l.Message.StartsWith(expected));
         Assert.Contains(log.Lines, l => l.Message == "DownAD No Info");
+    }
+
+    [Fact]
+    public void A_failed_picture_is_forgotten_and_fetched_again_by_the_next_request()
+    {
+        int asked = 0;
+        var png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Served", "Promotion", "Img", "moss_maze.png"));
+        using var promo = LoopbackHost.Start(app =>
+        {
+            app.MapPost("/list", (HttpContext c) => Results.Text("{\"list\":[{\"ClientType\":1,\"ImgUrl\":\"http://" + c.Request.Host + "/img\",\"LinkUrl\":\"x\"}]}"));
+            app.MapGet("/img", () => Interlocked.Increment(ref asked) == 1 ? Results.StatusCode(503) : Results.Bytes(png, "image/png"));
+        });
+        var ad = Start(promo.BaseUrl + "/list");
+        net.RunUntil(() => ad.HaveInfo);
+        var item = Assert.Single(ad.GetADByPos(1));
+
+        ad.DownAD(1);
+        net.RunUntil(() => ad.channle.ssPool.Count == 0);
+        Assert.Null(item.texture);
+        ad.DownAD(1);
+        net.RunUntil(() => item.texture, what: "the picture on the second try");
+
+        Assert.Equal(2, asked);
     }
 }

@@ -103,6 +103,31 @@ public sealed class StructTests : IDisposable
         Assert.Equal(100, old.Value);
     }
 
+    public class BaseRun : SStruct
+    {
+        [SDef(1)] public SInt Level = null!;
+    }
+
+    public sealed class TimedRun : BaseRun
+    {
+        public SFloat Seconds = null!;
+    }
+
+    [Fact]
+    public void InheritedFieldsAreStoredAndDeletedLikeTheRecordsOwn()
+    {
+        var r = new TimedRun();
+        r.Init(store, "K");
+        Assert.Equal(1, r.Level.Value);
+        r.Level.Value = 4;
+        r.Seconds.Value = 2f;
+
+        Assert.Equal(new Dictionary<string, object> { ["K_Level"] = 4, ["K_Seconds"] = 2f }, dir.Entries());
+        r.Delete();
+        Assert.Empty(dir.Entries());
+        Assert.Equal(1, r.Level.Value);
+    }
+
     public sealed class Loop : SStruct
     {
         public SInt A = null!;

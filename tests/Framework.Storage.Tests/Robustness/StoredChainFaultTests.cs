@@ -38,6 +38,26 @@ public sealed class StoredChainFaultTests : IDisposable
         Assert.Equal(read.Length + 1, fresh.Count);
     }
 
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void AnElementRemovedFromACutChainDoesNotComeBackOnTheNextRead(string name, string[] chain, string[] read)
+    {
+        KeyValueStore.SetString("L_Origin", chain[0]);
+        KeyValueStore.SetInt("L_MaxId", 3);
+        for (int i = 0; i + 1 < chain.Length; i++) KeyValueStore.SetString(chain[i] + "_n", chain[i + 1]);
+        using var log = new LogCapture(quiet: true);
+        var list = new SLinkList<SInt>();
+        list.Init(store, "L");
+
+        // The key the chain came back to is the one the old tail link still named.
+        list.Remove(list.Find(e => e.Key == chain[^1])!);
+
+        dir.Reopen();
+        var fresh = new SLinkList<SInt>();
+        fresh.Init(store, "L");
+        Assert.True(read.Where(k => k != chain[^1]).SequenceEqual(fresh.ToList().Select(e => e.Key!)), name);
+    }
+
     [Fact]
     public void ANextLinkToAKeyWithoutEntriesGivesAnElementWithDefaultsAndReadingEndsThere()
     {

@@ -57,7 +57,7 @@ public class GoodsGridTests
         var cell = Cell(1, 1);
         cell.Transform.Position = new Vector3(1f, 2f, 3f);
         cell.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f); // the offset follows the cell's own axes
-        cell.LocalCenterOffset = new Vector3(2f, 0.5f, 0f);
+        cell.LocalCenterOffset = new Vector3(2f, 0.5f, 1.5f);
         var item = new RecordingGoods();
 
         cell.Goods = item;
@@ -65,7 +65,7 @@ public class GoodsGridTests
         Assert.Same(cell, item.Grid);
         var right = cell.Transform.Right;
         Assert.True(MathF.Abs(right.X) < 1e-4f);
-        var expected = new Vector3(1f, 2.5f, 3f) + 2f * right;
+        var expected = new Vector3(1f, 2.5f, 3f) + 2f * right + 1.5f * cell.Transform.Forward;
         Assert.True(Vector3.Distance(expected, item.LastPosition) < 1e-4f, $"{item.LastPosition}");
 
         cell.Goods = item;
@@ -74,5 +74,23 @@ public class GoodsGridTests
         cell.Goods = null;
         Assert.Null(cell.Goods);
         Assert.Equal(2, item.Calls.Count);
+    }
+
+    [Theory]
+    [InlineData(GoodsGrid.NormalType.Formard, 0f, 0f, 1f)]
+    [InlineData(GoodsGrid.NormalType.Up, 0f, 1f, 0f)]
+    [InlineData(GoodsGrid.NormalType.Right, 1f, 0f, 0f)]
+    public void The_drag_plane_normal_is_the_cell_axis_its_type_names(GoodsGrid.NormalType type, float x, float y, float z)
+    {
+        _ = new UITestWorld();
+        var cell = Cell(0, 0);
+        cell.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        cell.Normal = type;
+        var axis = new Vector3(x, y, z);
+        var expected = axis.X * cell.Transform.Right + axis.Y * cell.Transform.Up + axis.Z * cell.Transform.Forward;
+        Assert.True(Vector3.Distance(expected, cell._Normal) < 1e-4f, $"{cell._Normal}");
+
+        cell.Normal = (GoodsGrid.NormalType)9;   // an unknown type keeps the last normal
+        Assert.True(Vector3.Distance(expected, cell._Normal) < 1e-4f, $"{cell._Normal}");
     }
 }

@@ -53,6 +53,7 @@ public class NumberWidgetTests
     [InlineData(UINumberX.AlignType.rihgt, -40f, -20f, 0f)]
     [InlineData(UINumberX.AlignType.center, -20f, 0f, 20f)]
     [InlineData(UINumberX.AlignType.left, 0f, 20f, 40f)]
+    [InlineData((UINumberX.AlignType)7, 1f, 1f, 1f)]
     public void UINumberX_places_its_digits_by_alignment(UINumberX.AlignType align, float x0, float x1, float x2)
     {
         _ = new UITestWorld();

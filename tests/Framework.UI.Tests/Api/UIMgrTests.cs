@@ -36,6 +36,7 @@ public class UIMgrTests
         Assert.Equal(5, root.GameObject.Layer);
         Assert.Equal(Vector2.Zero, root.AnchorMin);
         Assert.Equal(Vector2.One, root.AnchorMax);
+        Assert.Equal(new Vector2(0.5f, 0.5f), root.Pivot);
         Assert.Equal(Vector2.Zero, root.SizeDelta);
         Assert.Equal(new Vector3(0, 0, 200 - 100 * index), root.AnchoredPosition3D);
 
@@ -47,6 +48,19 @@ public class UIMgrTests
             Assert.True(canvas!.OverrideSorting);
             Assert.Equal(sorting, canvas.SortingOrder);
         }
+    }
+
+    [Fact]
+    public void The_manager_remembers_the_root_canvas_and_the_main_camera()
+    {
+        var world = new UITestWorld();
+        new GameObject("Other camera").AddComponent<Camera>();
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var mgr = new UIMgr(new AssetLoader(""));
+
+        Assert.Same(world.Canvas, mgr.Canvas);
+        Assert.Same(world.Canvas!.GameObject.RectTransform, mgr.CanvasTrans);
+        Assert.Same(main, mgr.UICamera);
     }
 
     [Theory]

@@ -37,6 +37,8 @@ public class CircularListTests
     public void Scrolling_one_row_redraws_only_the_wrapped_row()
     {
         var (world, _, content, rec) = Make();
+        Assert.Equal(new Vector2(0f, 1f), content.AnchorMin);   // pinned to the top-left corner
+        Assert.Equal(new Vector2(0f, 1f), content.AnchorMax);
         Assert.Equal(12, rec.Calls.Count);
         Assert.Equal(Enumerable.Range(0, 12), rec.Calls.Select(x => x.data).OrderBy(x => x));
         Assert.All(rec.Calls, x => Assert.Equal(x.cell, x.data));
@@ -76,6 +78,13 @@ public class CircularListTests
 
         list.GoTo(0, 2);
         Assert.Equal(new Vector2(0f, Cell.Y * 2), content.AnchoredPosition);
+
+        list.RefreshData(10, 20);                            // wider than the cell grid: columns scroll leftwards
+        content.AnchoredPosition = new Vector2(-Cell.X * 2.5f, Cell.Y * 3.5f);
+        first = list.FirstDataPos();
+        Assert.Equal((2, 3), (first.x, first.y));
+        content.AnchoredPosition = new Vector2(-1e6f, 0f);
+        Assert.Equal(7, list.FirstDataPos().x);              // 10 columns − 3 visible
     }
 
     [Theory]

@@ -82,12 +82,11 @@ public class GoodsGridDragTests
         input.PointerPosition = new Vector2(640f, 360f);
         input.PointerHeld = true;
         world.Step();
-        input.PointerPosition = new Vector2(700f, 400f);
+        input.PointerPosition = new Vector2(680f, 400f);   // moved, but released on the cell
         world.Step();
         input.PointerHeld = false;
         world.Step();
-        Assert.DoesNotContain("begin", item.Calls);
-        Assert.DoesNotContain("pos", item.Calls);
+        Assert.Equal(new[] { "click" }, item.Calls);       // no drag of a locked cell, so not a click that ended one
 
         item.Calls.Clear();
         input.PointerPosition = new Vector2(640f, 360f);

@@ -128,8 +128,11 @@ public sealed class HUDMgrTests : IDisposable
         var screen = GTransform.World2ScreenPos(p, cam);
         AssertNear(p, GTransform.Screen2WorldPos(screen, cam));
 
+        // A unit across the view at depth d covers height / (2 d tan(fov / 2)) pixels.
+        float depth = z - cam.Transform.Position.Z;
+        float expected = cam.PixelHeight / (2f * depth * MathF.Tan(50f * 0.5f * MathF.PI / 180f));
         float pixelsPerUnit = GTransform.World2ScreenScale(p, cam);
-        Assert.True(pixelsPerUnit > 0f);
+        Assert.True(MathF.Abs(expected - pixelsPerUnit) < expected * 1e-4f, $"expected {expected} pixels per unit, got {pixelsPerUnit}");
         Assert.Equal(1f / pixelsPerUnit, GTransform.Screen2WorldScale(screen, cam), 4);
     }
 }

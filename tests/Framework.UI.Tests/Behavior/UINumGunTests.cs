@@ -54,6 +54,24 @@ public class UINumGunTests
         Assert.Equal(125, number.Value);
     }
 
+    [Theory]
+    [InlineData(0, 10, 2)]     // 2.5
+    [InlineData(0, -10, -2)]   // -2.5: toward zero, not down
+    [InlineData(5, 8, 5)]      // 5.75
+    public void A_rolling_value_is_truncated_toward_zero(int start, int end, long shown)
+    {
+        var world = new UITestWorld(frameSeconds: 0.25);
+        var go = GameObject.CreateUI("Gun");
+        var number = go.AddComponent<UINumBase>();
+        var gun = go.AddComponent<UINumGun>();
+        gun.num = number;
+        gun.SetData(start, end, 1f);
+        gun.GunDong();
+
+        world.Step();  // a quarter of the roll
+        Assert.Equal(shown, number.Value);
+    }
+
     [Fact]
     public void A_roll_of_no_length_ends_on_its_first_frame()
     {

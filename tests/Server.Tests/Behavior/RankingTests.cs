@@ -76,6 +76,19 @@ public sealed class RankingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task Equal_scores_are_placed_by_machine_id_and_the_askers_own_rank_agrees_with_the_list(string store)
+    {
+        using var server = new RunningServer(store, data.Path);
+        foreach (var m in new[] { "tb", "tc", "ta" }) await server.Send("20005", Report(m, m, 1, 50));
+
+        using var doc = JsonDocument.Parse((await server.Send("20006", Quest("tb", 1))).Json);
+
+        Assert.Equal(["ta", "tb", "tc"], doc.RootElement.GetProperty("list").EnumerateArray().Select(e => e.GetProperty("Machine").GetString()));
+        Assert.Equal(2, doc.RootElement.GetProperty("UserRank").GetInt32());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
     public async Task A_restart_keeps_every_score_and_name(string store)
     {
         using (var first = new RunningServer(store, data.Path))
