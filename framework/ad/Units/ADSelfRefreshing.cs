@@ -39,8 +39,22 @@ public abstract class ADSelfRefreshing : ADBase
     /// <summary>Closed: back to idle, reload later, report success.</summary>
     protected override void OnClose()
     {
+        Rearm();
         base.OnClose();
         __SendResult(null);
+    }
+
+    /// <summary>Failed to show: reports the error, and the next show refreshes as the first did.</summary>
+    protected override void OnShowFail(string? error)
+    {
+        Rearm();
+        base.OnShowFail(error);
+    }
+
+    // A refresh stopped by a failed load stays stopped only while that ad is up; a show anew restarts it.
+    private void Rearm()
+    {
+        if (swithTimer == float.MaxValue) swithTimer = 0f;
     }
 
     /// <summary>Each show is a success.</summary>

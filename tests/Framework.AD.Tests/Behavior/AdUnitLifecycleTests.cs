@@ -97,6 +97,38 @@ public class AdUnitLifecycleTests
         Assert.Equal(3, w.Plays.Count);
     }
 
+    [Theory]
+    [InlineData(true)]  // the game closes it
+    [InlineData(false)] // it fails to show
+    public void ABannerWhoseRefreshFailedRefreshesAgainWhenShownAnew(bool closed)
+    {
+        var w = new ADWorld(Rules);
+        var banner = w.Unit<ADBanner_IronSource>("bn1");
+        w.Center.Load(2);
+        banner.Answer(null);
+        w.Center.Play(2);
+        w.Step();
+        banner.Answer("no fill"); // the refresh fails: no more refreshes while this ad is up
+        if (closed)
+        {
+            banner.Shown();
+            w.Center.Close(2);
+            w.Step(40); // the reload half a second after the close
+        }
+        else
+        {
+            banner.FailShow(null);
+            w.Center.Load(2);
+        }
+        Assert.Equal(3, banner.LoadCalls);
+        banner.Answer(null);
+        w.Center.Load(2);
+        w.Center.Play(2);
+        banner.Shown();
+        w.Step();
+        Assert.Equal(4, banner.LoadCalls);
+    }
+
     [Fact]
     public void ResultsPostedFromWorkerThreadsArriveAtTheNextManagerUpdateInPostingOrder()
     {
