@@ -64,14 +64,15 @@ public static class UIWidgetGallery
         bar.Progress = 0.65f;
         bar.SetText("65%");
 
-        Label(layer, "CircularList 3x4 over 3x50", new Vector2(420f, 260f));
+        Label(layer, "CircularList 3x5 over 3x50", new Vector2(420f, 260f));
         var view = Place(GameObject.CreateUI("ListView", layer), new Vector2(420f, 40f), new Vector2(300f, 360f));
         view.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
         view.AddComponent<RectMask2D>();
         var content = GameObject.CreateUI("Content", view.Transform).RectTransform!;
         content.Pivot = new Vector2(0f, 1f);
         content.AnchorMin = content.AnchorMax = new Vector2(0f, 1f);
-        var cells = new Text[12];
+        // One cell row more than the view holds: a view scrolled part of a row shows five rows.
+        var cells = new Text[15];
         for (int i = 0; i < cells.Length; i++)
         {
             var cell = GameObject.CreateUI("Cell" + i, content);
@@ -85,7 +86,7 @@ public static class UIWidgetGallery
         var list = view.AddComponent<CircularList>();
         list.CellSize = new Vector2(100f, 90f);
         list.Container = content;
-        list.InitData(3, 4, (c, d, pos) =>
+        list.InitData(3, 5, (c, d, pos) =>
         {
             cells[c].Value = d.ToString(CultureInfo.InvariantCulture);
             cells[c].RectTransform!.AnchoredPosition = new Vector2(pos.X, pos.Y);
