@@ -41,7 +41,6 @@ public class GameLevelBench
     [GlobalSetup]
     public void Setup()
     {
-        File.Delete(AfterFile(RoleScripts));
         dataDir = Path.Combine(Path.GetTempPath(), "puffpanic-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         KeyValueStore.Open(dataDir);
@@ -124,9 +123,8 @@ public class GameLevelBench
             jitterUs += world.Physics.LastSimulationMicroseconds;
             foreach (var b in bodies) if (!b.IsSleeping) awake++;
         }
-        File.WriteAllLines(AfterFile(RoleScripts), [
-            $"{(double)awake / Steps:F1} of {bodies.Count}",
-            (jitterUs / Steps).ToString("F2", CultureInfo.InvariantCulture) + " µs"]);
+        // One line per launch; the column gives their mean.
+        File.AppendAllText(AfterFile(RoleScripts), string.Create(CultureInfo.InvariantCulture, $"{(double)awake / Steps} {bodies.Count} {jitterUs / Steps}\n"));
         foreach (var root in world.Roots.ToArray()) world.DestroyImmediate(root);
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
@@ -135,8 +133,23 @@ public class GameLevelBench
     private static string AfterFile(Roles roles) =>
         Path.Combine(Path.GetTempPath(), $"puffpanic-bench-after-{roles}.txt");
 
-    private static string AfterFigure(BenchmarkCase c, int line) =>
-        File.Exists(AfterFile(RolesOf(c))) && File.ReadAllLines(AfterFile(RolesOf(c))) is { } lines && lines.Length > line ? lines[line] : "?";
+    /// <summary>Forgets the figures of an earlier run (called by the host before it starts the launches).</summary>
+    internal static void ForgetFigures()
+    {
+        foreach (var roles in Enum.GetValues<Roles>()) File.Delete(AfterFile(roles));
+    }
+
+    // Mean over the launches of one figure of the lines written after each launch's measurement.
+    private static double? AfterMean(BenchmarkCase c, int field)
+    {
+        if (!File.Exists(AfterFile(RolesOf(c)))) return null;
+        var values = File.ReadAllLines(AfterFile(RolesOf(c)))
+            .Select(l => l.Split(' '))
+            .Where(f => f.Length == 3)
+            .Select(f => double.Parse(f[field], CultureInfo.InvariantCulture))
+            .ToArray();
+        return values.Length > 0 ? values.Average() : null;
+    }
 
     private static Roles RolesOf(BenchmarkCase c) => (Roles)c.Parameters["RoleScripts"];
 
@@ -151,8 +164,10 @@ public class GameLevelBench
                 var off = summary.BenchmarksCases.FirstOrDefault(o => RolesOf(o) == Roles.Off);
                 return off is not null && Mean(summary, c) is double a && Mean(summary, off) is double b ? (a / b).ToString("F2", CultureInfo.InvariantCulture) : "?";
             }));
-            AddColumn(Column("Bodies awake", (_, c) => AfterFigure(c, 0)));
-            AddColumn(Column("Jitter2 per step", (_, c) => AfterFigure(c, 1)));
+            AddColumn(Column("Bodies awake", (_, c) => AfterMean(c, 0) is double n && AfterMean(c, 1) is double of
+                ? string.Create(CultureInfo.InvariantCulture, $"{n:F1} of {of:F0}") : "?"));
+            AddColumn(Column("Jitter2 per step", (_, c) => AfterMean(c, 2) is double us
+                ? string.Create(CultureInfo.InvariantCulture, $"{us:F2} µs") : "?"));
         }
 
         private static double? Mean(Summary summary, BenchmarkCase c) => summary[c]?.ResultStatistics?.Mean;
