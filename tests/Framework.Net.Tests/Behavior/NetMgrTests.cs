@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Framework.Net.Tests.Behavior;
 
-public sealed class NetMgrTests : IDisposable
+public sealed class NetMgrTests : PumpedNetMgr
 {
     [MessageID(2, 5)]
     private sealed class Report : JsonMessage
@@ -32,22 +32,6 @@ public sealed class NetMgrTests : IDisposable
     {
         public void ToData(out byte[] d) => d = null!;
         public void FromData(byte[] d) { }
-    }
-
-    private readonly NetLoop net = new();
-    private readonly ChannelStandIn server = new();
-    private readonly NetMgr mgr;
-
-    public NetMgrTests()
-    {
-        mgr = new NetMgr(server.Url);
-        net.Pump.Tick = mgr.OnUpdate;
-    }
-
-    public void Dispose()
-    {
-        mgr.Clear();
-        server.Dispose();
     }
 
     [Fact]

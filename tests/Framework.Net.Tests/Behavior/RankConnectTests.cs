@@ -4,24 +4,8 @@ using Xunit;
 
 namespace Framework.Net.Tests.Behavior;
 
-public sealed class RankConnectTests : IDisposable
+public sealed class RankConnectTests : PumpedNetMgr
 {
-    private readonly NetLoop net = new();
-    private readonly ChannelStandIn server = new();
-    private readonly NetMgr mgr;
-
-    public RankConnectTests()
-    {
-        mgr = new NetMgr(server.Url);
-        net.Pump.Tick = mgr.OnUpdate;
-    }
-
-    public void Dispose()
-    {
-        mgr.Clear();
-        server.Dispose();
-    }
-
     [Fact]
     public void A_disposed_client_frees_its_three_ids_so_the_next_client_hears_the_answers()
     {

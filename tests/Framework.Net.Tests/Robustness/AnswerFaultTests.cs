@@ -4,24 +4,14 @@ using Xunit;
 
 namespace Framework.Net.Tests.Robustness;
 
-public sealed class AnswerFaultTests : IDisposable
+public sealed class AnswerFaultTests : PumpedNetMgr
 {
-    private readonly NetLoop net = new();
-    private readonly ChannelStandIn server = new();
-    private readonly NetMgr mgr;
+    public AnswerFaultTests() => XDebug.SetLogActive(LogHelper.Net);
 
-    public AnswerFaultTests()
-    {
-        mgr = new NetMgr(server.Url);
-        net.Pump.Tick = mgr.OnUpdate;
-        XDebug.SetLogActive(LogHelper.Net);
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         XDebug.SetLogActive(0);
-        mgr.Clear();
-        server.Dispose();
+        base.Dispose();
     }
 
     [Theory]
