@@ -60,18 +60,7 @@ public class GameLevelBench
             for (int i = 0; i < 200; i++) StepOnce();
             replay = WalkReplay.Record(RecordedSteps, StepOnce);
         }
-        if (RoleScripts != Roles.On)
-        {
-            foreach (var b in EngineObject.FindObjectsOfType<RoleBase>())
-            {
-                b.Enabled = false;
-                // Without their scripts the NPCs would coast on their last velocity into the walls.
-                if (b.GetComponent<Rigidbody>() is { } body) body.Velocity = System.Numerics.Vector3.Zero;
-            }
-            foreach (var b in EngineObject.FindObjectsOfType<TriggerCtrl>()) b.Enabled = false;
-            foreach (var b in EngineObject.FindObjectsOfType<WarningCtrl>()) b.Enabled = false;
-            foreach (var b in EngineObject.FindObjectsOfType<DrawLine>()) b.Enabled = false;
-        }
+        if (RoleScripts != Roles.On) SwitchRolesOff();
         if (replay is not null)
         {
             replay.Play();
@@ -81,6 +70,33 @@ public class GameLevelBench
         }
         // Warm up: first-frame hooks, pools and caches settle before measuring.
         for (int i = 0; i < 200; i++) StepOnce();
+    }
+
+    /// <summary>Switches the roles' scripts off: NPCs, triggers, warnings and sight fans.</summary>
+    internal static void SwitchRolesOff()
+    {
+        foreach (var b in EngineObject.FindObjectsOfType<RoleBase>())
+        {
+            b.Enabled = false;
+            // Without their scripts the NPCs would coast on their last velocity into the walls.
+            if (b.GetComponent<Rigidbody>() is { } body) body.Velocity = System.Numerics.Vector3.Zero;
+        }
+        foreach (var b in EngineObject.FindObjectsOfType<TriggerCtrl>()) b.Enabled = false;
+        foreach (var b in EngineObject.FindObjectsOfType<WarningCtrl>()) b.Enabled = false;
+        foreach (var b in EngineObject.FindObjectsOfType<DrawLine>()) b.Enabled = false;
+    }
+
+    /// <summary>Microseconds of one step of the level, and of Jitter2's part of it, over <paramref name="steps"/> steps.</summary>
+    internal (double Step, double Jitter2) Measure(int steps)
+    {
+        double jitterUs = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++)
+        {
+            StepOnce();
+            jitterUs += world.Physics.LastSimulationMicroseconds;
+        }
+        return (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / steps, jitterUs / steps);
     }
 
     [Benchmark(OperationsPerInvoke = StepsPerInvoke)]
