@@ -199,6 +199,7 @@ public partial class Player
             p.TanHao.GameObject.SetActive(true);
             TurnToCamera(p.TanHao);
             p.Ani.Play("Idle");
+            t = 0f;
         }
 
         public override void OnUpdate()
@@ -228,6 +229,7 @@ public partial class Player
             p.TanHao.GameObject.SetActive(true);
             TurnToCamera(p.TanHao);
             p.Ani.Play("Idle");
+            t = 0f;
         }
 
         public override void OnUpdate()
