@@ -312,7 +312,12 @@ public partial class NPCBase
             npc = transform.GetComponent<NPCBase>()!;
         }
 
-        public override void OnEnter() => Play("Running");
+        // The alarm that led here hid the sign on its way out; a chaser shows it again.
+        public override void OnEnter()
+        {
+            Play("Running");
+            Show(sprite, true);
+        }
 
         public override void OnUpdate()
         {
@@ -327,7 +332,11 @@ public partial class NPCBase
                 m_Rig.Velocity = d * runSpeed;
         }
 
-        public override void OnEnd() => Stop(false);
+        public override void OnEnd()
+        {
+            Stop(false);
+            Show(sprite, false);
+        }
     }
 
     /// <summary>Knocked down by the big release; gets up after a while.</summary>

@@ -41,6 +41,7 @@ public sealed class NpcChaseTests : IDisposable
 
         Assert.Equal(RoleState.Fart, player.StateMachine.StateId);
         Assert.Equal(RoleState.Wake, npc.StateMachine.StateId);
+        Assert.False(npc.Warning!.ActiveSelf, "the calmed NPC still shows its alarm sign");
     }
 
     [Theory]
