@@ -14,13 +14,19 @@ public sealed class StoredChainFaultTests : IDisposable
         { "onto itself", ["L_0", "L_0"], ["L_0"] },
     };
 
-    [Theory]
-    [MemberData(nameof(Loops))]
-    public void AChainThatComesBackIsCutAtTheFirstRepeatedKeyWithOneLogLine(string name, string[] chain, string[] read)
+    // A list "L" whose head and next links run along the chain as given.
+    private static void StoreChain(string[] chain)
     {
         KeyValueStore.SetString("L_Origin", chain[0]);
         KeyValueStore.SetInt("L_MaxId", 3);
         for (int i = 0; i + 1 < chain.Length; i++) KeyValueStore.SetString(chain[i] + "_n", chain[i + 1]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void AChainThatComesBackIsCutAtTheFirstRepeatedKeyWithOneLogLine(string name, string[] chain, string[] read)
+    {
+        StoreChain(chain);
         dir.Reopen();
         using var log = new LogCapture(quiet: true);
 
@@ -42,9 +48,7 @@ public sealed class StoredChainFaultTests : IDisposable
     [MemberData(nameof(Loops))]
     public void AnElementRemovedFromACutChainDoesNotComeBackOnTheNextRead(string name, string[] chain, string[] read)
     {
-        KeyValueStore.SetString("L_Origin", chain[0]);
-        KeyValueStore.SetInt("L_MaxId", 3);
-        for (int i = 0; i + 1 < chain.Length; i++) KeyValueStore.SetString(chain[i] + "_n", chain[i + 1]);
+        StoreChain(chain);
         using var log = new LogCapture(quiet: true);
         var list = new SLinkList<SInt>();
         list.Init(store, "L");
