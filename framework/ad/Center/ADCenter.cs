@@ -159,7 +159,8 @@ public class ADCenter
 
     /// <summary>
     /// Applies a rule file: keeps every live unit the file still names (by ad unit id), makes the
-    /// new ones, drops units and networks it no longer names, and rebuilds the rules.
+    /// new ones, drops units and networks it no longer names, and rebuilds the rules (a unit a rule
+    /// names again is kept once, in the place of its first mention).
     /// </summary>
     public void LoadCfg(ADCenterConfig cfg)
     {
@@ -247,7 +248,16 @@ public class ADCenter
             var units = new List<ADOuterwear>();
             if (r.Ads is not null)
                 foreach (var id in r.Ads)
-                    if (adIDic.TryGetValue(id, out var u)) units.Add(u);
+                {
+                    if (!adIDic.TryGetValue(id, out var u)) continue;
+                    // A unit answers a load once, so a rule holding it twice would wait forever for the second answer.
+                    if (units.Contains(u))
+                    {
+                        XDebug.LogError("ADRule " + r.Id + " names unit " + id + " (" + u.ADId + ") again; it is kept once", LogHelper.SYS);
+                        continue;
+                    }
+                    units.Add(u);
+                }
             if (units.Count == 0) continue;
             var rule = new ADRule
             {

@@ -26,6 +26,38 @@ public class ADCenterRuleTests
         Assert.Equal(playable, rule.cur?.ADId);
     }
 
+    [Theory]
+    [InlineData("[1, 1]", new[] { "rv1" }, "ADRule 3 names unit 1 (rv1) again")]
+    [InlineData("[2, 1, 2, 1]", new[] { "rv2", "rv1" }, "ADRule 3 names unit 2 (rv2) again")]
+    [InlineData("[1, 4]", new[] { "rv1" }, "ADRule 3 names unit 4 (rv1) again")] // two entries for one ad unit id
+    public void ARuleNamingAUnitTwiceKeepsItOnceSoItsLoadIsAnswered(string ads, string[] kept, string logged)
+    {
+        using var keys = new OpenLogKeys(LogHelper.SYS);
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 6, "ADId": "rv2" },
+                          { "Id": 4, "ADMgrType": 6, "ADId": "rv1" } ],
+              "RuleInfo": [ { "Id": 3, "Ads": ADS, "PlayDur": 0 } ] }
+            """.Replace("ADS", ads, StringComparison.Ordinal));
+
+        w.Center.Load(3);
+        foreach (var id in kept) w.Scripted(id).Answer("fail-" + id);
+        Assert.Equal(new[] { (3, "fail-" + kept[^1]) }, w.Loads);
+        Assert.Equal(kept, w.Center.Rules.Single().Ads.Select(a => a.ADId));
+        Assert.True(log.WaitFor(logged));
+
+        // A unit that loads still plays through the rule as usual.
+        w.Center.Load(3);
+        w.Scripted(kept[0]).Answer(null);
+        Assert.Equal((3, ""), w.Loads[^1]);
+        w.Center.Play(3);
+        Assert.Equal(1, w.Scripted(kept[0]).PlayCalls);
+        w.Unit<ADRewardedVideo_IronSource>(kept[0]).Complete();
+        w.Scripted(kept[0]).Closed();
+        w.Step();
+        Assert.Equal(new[] { (3, "") }, w.Plays);
+    }
+
     [Fact]
     public void PlayWithinTheRestTimeAnswersInCdEvenWhenTheFirstPlayFailedToShow()
     {
