@@ -76,6 +76,24 @@ public class LifecycleOrderTests
         Assert.Equal(new[] { ":fixed", ":update", ":late", ":disable", ":destroy" }, Recorder.Calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATransformAloneIsNotDestroyedEitherWayAndItsObjectKeepsIt(bool immediate)
+    {
+        var w = new TestWorld(0.02);
+        var go = new GameObject("kept");
+        using var log = new LogCapture(quiet: true);
+
+        if (immediate) w.World.DestroyImmediate(go.Transform);
+        else EngineObject.Destroy(go.Transform);
+        w.Step();
+
+        Assert.True(go.Transform != null);
+        Assert.Same(go.Transform, go.GetComponent<Transform>());
+        Assert.Contains(log.Errors, m => m.Contains("transform cannot be destroyed"));
+    }
+
     [Fact]
     public void PhysicsStepsFollowGameTime()
     {
