@@ -123,14 +123,18 @@ public class ContentErrorTests
         {
             File.WriteAllText(Path.Combine(dir, "Odd.json"), """{ "type": "NoSuchConfig", "fields": { } }""");
             File.WriteAllText(Path.Combine(dir, "Wrong.json"), """{ "type": "Tuning", "fields": { "Gravity": "strong", "Levels": [4] } }""");
+            File.WriteAllText(Path.Combine(dir, "Abstract.json"), """{ "type": "Engine.DataAsset", "fields": { } }""");
             Resources.ContentRoot = dir;
             using var log = new LogCapture();
 
             Assert.Null(Resources.Load<Tuning>("Odd"));
+            Assert.Null(Resources.Load<DataAsset>("Abstract"));
+            Assert.Null(new AssetLoader().Load<DataAsset>("Abstract").Asset);
             var wrong = Resources.Load<Tuning>("Wrong")!;
 
             Assert.Equal(new[] { 4 }, wrong.Levels);
             Assert.Contains(log.Errors, m => m.Contains("NoSuchConfig"));
+            Assert.Contains(log.Errors, m => m.Contains("Abstract") && m.Contains("Engine.DataAsset"));
             Assert.Contains(log.Errors, m => m.Contains("Wrong") && m.Contains("'Gravity'"));
         }
         finally
