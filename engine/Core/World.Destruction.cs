@@ -104,9 +104,20 @@ public sealed partial class World
             objects.Remove(g);
             roots.Remove(g);
             Scenes.Forget(g);
-            GameObjectDestroyed?.Invoke(g);
+            RaiseGameObjectDestroyed(g);
         }
         listsDirty = true;
+    }
+
+    // One listener at a time: one that throws is logged and does not leave the rest of the subtree half destroyed.
+    private void RaiseGameObjectDestroyed(GameObject g)
+    {
+        if (GameObjectDestroyed is not { } handler) return;
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
+        {
+            try { listener(g); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     private static void Collect(Transform t, List<GameObject> into)

@@ -95,6 +95,27 @@ public class LifecycleOrderTests
     }
 
     [Fact]
+    public void AThrowingListenerOfObjectDestructionIsLoggedAndTheWholeObjectStillGoes()
+    {
+        var w = new TestWorld(0.02);
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        var heard = new List<string>();
+        w.World.GameObjectDestroyed += _ => throw new InvalidOperationException("listener broke");
+        w.World.GameObjectDestroyed += go => heard.Add(go.Name);
+        using var log = new LogCapture(quiet: true);
+
+        EngineObject.Destroy(parent);
+        w.Step();
+
+        Assert.Equal(new[] { "parent", "child" }, heard);
+        Assert.DoesNotContain(child, w.World.Objects);
+        Assert.True(child == null);
+        Assert.Contains(log.Errors, m => m.Contains("listener broke"));
+    }
+
+    [Fact]
     public void PhysicsStepsFollowGameTime()
     {
         Recorder.Calls.Clear();
