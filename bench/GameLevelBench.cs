@@ -72,6 +72,9 @@ public class GameLevelBench
         for (int i = 0; i < 200; i++) StepOnce();
     }
 
+    /// <summary>The level's physics (for benches that look inside its step).</summary>
+    internal PhysicsWorld Physics => world.Physics;
+
     /// <summary>Switches the roles' scripts off: NPCs, triggers, warnings and sight fans.</summary>
     internal static void SwitchRolesOff()
     {
@@ -86,8 +89,11 @@ public class GameLevelBench
         foreach (var b in EngineObject.FindObjectsOfType<DrawLine>()) b.Enabled = false;
     }
 
-    /// <summary>Microseconds of one step of the level, and of Jitter2's part of it, over <paramref name="steps"/> steps.</summary>
-    internal (double Step, double Jitter2) Measure(int steps)
+    /// <summary>
+    /// Microseconds of one step of the level, and of Jitter2's part of it, over <paramref name="steps"/>
+    /// steps; <paramref name="phaseUs"/>, when given, gets Jitter2's mean per phase.
+    /// </summary>
+    internal (double Step, double Jitter2) Measure(int steps, double[]? phaseUs = null)
     {
         double jitterUs = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -95,7 +101,12 @@ public class GameLevelBench
         {
             StepOnce();
             jitterUs += world.Physics.LastSimulationMicroseconds;
+            if (phaseUs is null) continue;
+            var phases = world.Physics.LastSimulationPhases;
+            for (int k = 0; k < phases.Length && k < phaseUs.Length; k++) phaseUs[k] += phases[k];
         }
+        if (phaseUs is not null)
+            for (int k = 0; k < phaseUs.Length; k++) phaseUs[k] *= 1000.0 / steps;
         return (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / steps, jitterUs / steps);
     }
 

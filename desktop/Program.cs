@@ -78,8 +78,14 @@ public static class Program
         else loop.Run(options.Frames);
         // Stopped by --frames or the window before every level was played: say how far it got.
         bot?.ReportSummary();
-        if (window is not null && options.Screenshot is { } file) window.Screenshot(world, file);
+        string? shotError = null;
+        if (window is not null && options.Screenshot is { } file) shotError = window.Screenshot(world, file);
         Close(world, loop);
+        if (shotError is not null)
+        {
+            Console.Error.WriteLine($"PuffPanic: --screenshot '{options.Screenshot}' not saved: {shotError}");
+            return 1;
+        }
         return 0;
     }
 

@@ -16,6 +16,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly SceneDrawer drawer;
     private readonly XRawButtons? rawButtons;
     private bool closed;
+    private string? captureError;
+    private bool screenshotCaller;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display answers.</summary>
     public RaylibBackend(int width = 1280, int height = 720, string title = "Puff Panic", int targetFps = 60, bool visible = true)
@@ -112,26 +114,54 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         if (CapturePath is { } path)
         {
             CapturePath = null;
-            SaveScreen(path);
+            captureError = SaveScreen(path);
+            if (captureError is not null && !screenshotCaller) Log.Error($"Screenshot could not be written to {path}: {captureError}");
         }
         Raylib.EndDrawing();
     }
 
-    /// <summary>Draws the world once more as it is now and saves that frame as PNG.</summary>
-    public void Screenshot(World world, string path)
+    /// <summary>Draws the world once more as it is now and saves that frame as PNG; returns why it was not saved, or null.</summary>
+    public string? Screenshot(World world, string path)
     {
         CapturePath = path;
-        Render(world);
+        captureError = "the frame was not drawn";
+        screenshotCaller = true; // the caller reports the error itself
+        try { Render(world); }
+        finally { screenshotCaller = false; }
+        return captureError;
     }
 
-    private static void SaveScreen(string path)
+    // PNG whatever the file is called: raylib picks the format by the extension and writes nothing
+    // for a name it does not know. A path that cannot be written is an answer, not a crash.
+    private static string? SaveScreen(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!ok) Log.Error($"Screenshot could not be written to {path}");
+        byte[] png;
+        try { png = EncodePng(image); }
+        finally { Raylib.UnloadImage(image); }
+        if (png.Length == 0) return "the frame could not be encoded";
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    {
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        int size = 0;
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data is null) return [];
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : []; }
+        finally { Raylib.MemFree(data); }
     }
 
     /// <summary>The frame being drawn, read back row by row from the top (call between drawing and showing it).</summary>

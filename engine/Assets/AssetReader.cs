@@ -197,7 +197,14 @@ internal static class AssetReader
             Log.Error($"Content {p.Path}: data asset without a \"type\"");
             return null;
         }
-        var asset = (DataAsset)ValueReader.CreatePlain(type);
+        DataAsset asset;
+        try { asset = (DataAsset)ValueReader.CreatePlain(type); }
+        catch (Exception e) when (e is MemberAccessException or System.Reflection.TargetInvocationException)
+        {
+            // An abstract type named by the file, or a constructor that throws.
+            Log.Error($"Content {p.Path}: data asset type '{type.FullName}' cannot be created: {(e.InnerException ?? e).Message}");
+            return null;
+        }
         asset.Name = AssetName(p.File!);
         if (data.Fields.ValueKind != JsonValueKind.Undefined)
         {

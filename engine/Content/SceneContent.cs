@@ -248,8 +248,10 @@ public sealed class SceneContent
                 var target = parent;
                 if (entry.Parent is not null)
                 {
-                    if (ctx.Objects.TryGetValue(entry.Parent, out var p) && !ReferenceEquals(p, created[i])) target = p.Transform;
-                    else { ctx.ObjectName = created[i].Name; ctx.Error($"parent {entry.Parent} is not an object of this file; placed at the top"); }
+                    if (!ctx.Objects.TryGetValue(entry.Parent, out var p) || ReferenceEquals(p, created[i])) { ctx.ObjectName = created[i].Name; ctx.Error($"parent {entry.Parent} is not an object of this file; placed at the top"); }
+                    // Parents that name each other in a ring would make an object its own ancestor.
+                    else if (p.Transform.IsChildOf(created[i].Transform)) { ctx.ObjectName = created[i].Name; ctx.Error($"parent {entry.Parent} lies below this object (the parents form a ring); placed at the top"); }
+                    else target = p.Transform;
                 }
                 if (target is not null) created[i].Transform.SetParent(target, false);
             }

@@ -70,15 +70,10 @@ public abstract class EngineObject
     public static T Instantiate<T>(T template, Transform? parent = null) where T : EngineObject
         => World.Current.Instantiate(template, parent);
 
-    /// <summary>A copy of <paramref name="template"/> placed at a world position and rotation, under <paramref name="parent"/>.</summary>
+    /// <summary>A copy of <paramref name="template"/> placed at a world position and rotation, under <paramref name="parent"/>;
+    /// its creation and first-enable hooks already see that pose.</summary>
     public static T Instantiate<T>(T template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
-    {
-        var copy = World.Current.Instantiate(template, parent);
-        var t = copy is GameObject g ? g.Transform : ((Component)(EngineObject)copy).Transform;
-        t.Position = position;
-        t.Rotation = rotation;
-        return copy;
-    }
+        => World.Current.Instantiate(template, parent, (position, rotation));
 
     /// <summary>First live component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Engine;
 
@@ -10,11 +11,12 @@ namespace Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static T Clone<T>(World world, T template, Transform? parent) where T : EngineObject
-        => CloneInto(world, template, parent);
+    public static T Clone<T>(World world, T template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose = null) where T : EngineObject
+        => CloneInto(world, template, parent, pose);
 
-    /// <summary>Copies into <paramref name="world"/>, or dormant (no world, no hooks) when it is null.</summary>
-    internal static T CloneInto<T>(World? world, T template, Transform? parent) where T : EngineObject
+    /// <summary>Copies into <paramref name="world"/>, or dormant (no world, no hooks) when it is null;
+    /// a <paramref name="pose"/> (world position and rotation) is the copy's before its creation hooks run.</summary>
+    internal static T CloneInto<T>(World? world, T template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose = null) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new ArgumentException($"cannot instantiate {template.Name}: it has been destroyed", nameof(template));
@@ -54,6 +56,11 @@ internal static class ObjectCloner
             {
                 rootTransform.Position = root.Transform.Position;
                 rootTransform.Rotation = root.Transform.Rotation;
+            }
+            if (pose is var (position, rotation))
+            {
+                rootTransform.Position = position;
+                rootTransform.Rotation = rotation;
             }
             copyRoot.SetActiveSilently(root.ActiveSelf);
             return (T)map[template];

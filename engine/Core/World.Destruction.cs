@@ -17,7 +17,7 @@ public sealed partial class World
         if (o is null || o.IsDestroyed) return;
         if (delay > 0f) { delayedDestroys.Add((o, Clock.GameTime + delay)); return; }
         if (o.DestroyPending) return;
-        if (o is Transform) { Log.Error("A transform cannot be destroyed on its own; destroy its object"); return; }
+        if (o is Transform) { RefuseTransform(); return; }
         o.DestroyPending = true;
         destroyQueue.Add(o);
     }
@@ -26,8 +26,12 @@ public sealed partial class World
     public void DestroyImmediate(EngineObject? o)
     {
         if (o is null || o.IsDestroyed) return;
+        if (o is Transform) { RefuseTransform(); return; }
         DestroyNow(o);
     }
+
+    // An object without its transform would live on with a dead one.
+    private static void RefuseTransform() => Log.Error("A transform cannot be destroyed on its own; destroy its object");
 
     private void DestroyNow(EngineObject o)
     {
@@ -100,9 +104,20 @@ public sealed partial class World
             objects.Remove(g);
             roots.Remove(g);
             Scenes.Forget(g);
-            GameObjectDestroyed?.Invoke(g);
+            RaiseGameObjectDestroyed(g);
         }
         listsDirty = true;
+    }
+
+    // One listener at a time: one that throws is logged and does not leave the rest of the subtree half destroyed.
+    private void RaiseGameObjectDestroyed(GameObject g)
+    {
+        if (GameObjectDestroyed is not { } handler) return;
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
+        {
+            try { listener(g); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     private static void Collect(Transform t, List<GameObject> into)

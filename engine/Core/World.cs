@@ -162,6 +162,6 @@ public sealed partial class World
 
     private static bool Findable(Component c, bool includeInactive) => !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false });
 
-    internal T Instantiate<T>(T template, Transform? parent) where T : EngineObject
-        => ObjectCloner.Clone(this, template, parent);
+    internal T Instantiate<T>(T template, Transform? parent, (System.Numerics.Vector3, System.Numerics.Quaternion)? pose = null) where T : EngineObject
+        => ObjectCloner.Clone(this, template, parent, pose);
 }

@@ -35,16 +35,30 @@ public sealed class RoutineScheduler
         c.IsDone = true;
     }
 
+    // A stop may come from a routine being resumed: the frame pass leaves empty slots where routines
+    // moved to the end of the frame, and the end-of-frame pass works through the spare list.
     internal void StopAll(Behaviour owner)
     {
-        foreach (var c in running) if (ReferenceEquals(c.Owner, owner)) c.IsDone = true;
-        foreach (var c in endOfFrame) if (ReferenceEquals(c.Owner, owner)) c.IsDone = true;
+        StopOwnedBy(running, owner);
+        StopOwnedBy(endOfFrame, owner);
+        StopOwnedBy(endOfFrameBatch, owner);
     }
 
     internal void StopAllOn(GameObject go)
     {
-        foreach (var c in running) if (ReferenceEquals(c.Owner.GameObject, go)) c.IsDone = true;
-        foreach (var c in endOfFrame) if (ReferenceEquals(c.Owner.GameObject, go)) c.IsDone = true;
+        StopOn(running, go);
+        StopOn(endOfFrame, go);
+        StopOn(endOfFrameBatch, go);
+    }
+
+    private static void StopOwnedBy(List<Coroutine> list, Behaviour owner)
+    {
+        foreach (var c in list) if (c is not null && ReferenceEquals(c.Owner, owner)) c.IsDone = true;
+    }
+
+    private static void StopOn(List<Coroutine> list, GameObject go)
+    {
+        foreach (var c in list) if (c is not null && ReferenceEquals(c.Owner.GameObject, go)) c.IsDone = true;
     }
 
     /// <summary>Step 4 of the frame: resume routines waiting for a frame, seconds or a completion.</summary>

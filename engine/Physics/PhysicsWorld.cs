@@ -93,6 +93,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Jitter2's last step by phase (indexed by <see cref="JWorld.Timings"/>), in milliseconds by
+    /// its own clock; empty before the first step (tools and benches).
+    /// </summary>
+    internal ReadOnlySpan<double> LastSimulationPhases => jitter is null ? default : jitter.DebugTimings;
+
+    /// <summary>Jitter2's broad-phase filter (the closed-form face contacts); benches wrap it to time it.</summary>
+    internal IBroadPhaseFilter? ContactFilter
+    {
+        get => jitter?.BroadPhaseFilter;
+        set
+        {
+            if (jitter is not null) jitter.BroadPhaseFilter = value;
+        }
+    }
+
     /// <summary>The number of colliders in the simulation (tools and tests).</summary>
     public int ColliderCount => colliders.Count;
 

@@ -110,9 +110,6 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         var delta = now - pointerStart;
         var target = contentStart + new Vector2(horizontal ? delta.X : 0f, vertical ? delta.Y : 0f);
         SetContentPosition(target);
-        float dt = Time.UnscaledDeltaTime;
-        if (dt > 0f) Velocity = (content.AnchoredPosition - lastPosition) / dt;
-        lastPosition = content.AnchoredPosition;
     }
 
     /// <inheritdoc/>
@@ -134,8 +131,17 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     /// <inheritdoc/>
     protected internal override void LateUpdate()
     {
-        if (dragging || content is null || Velocity == Vector2.Zero) return;
+        if (content is null) return;
         float dt = Time.UnscaledDeltaTime;
+        if (dragging)
+        {
+            // The speed over this frame, measured every frame: a finger that stopped before it let go
+            // sends no drag events, and must not leave the speed it had while it still moved.
+            if (dt > 0f) Velocity = (content.AnchoredPosition - lastPosition) / dt;
+            lastPosition = content.AnchoredPosition;
+            return;
+        }
+        if (Velocity == Vector2.Zero) return;
         var before = content.AnchoredPosition;
         SetContentPosition(before + Velocity * dt);
         var moved = content.AnchoredPosition - before;

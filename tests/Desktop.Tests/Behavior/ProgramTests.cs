@@ -57,10 +57,13 @@ public class ProgramTests
         Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());
     }
 
-    [WindowFact]
-    public void ScreenshotSavesThePngOfTheLastFrame()
+    [WindowTheory]
+    [InlineData(".png")]
+    [InlineData("")]      // raylib would pick no format and write nothing
+    [InlineData(".jpg")]  // nor pick another one than the PNG asked for
+    public void ScreenshotSavesThePngOfTheLastFrame(string extension)
     {
-        var file = Path.Combine(Path.GetTempPath(), $"puff-shot-{Environment.ProcessId}.png");
+        var file = Path.Combine(Path.GetTempPath(), $"puff-shot-{Environment.ProcessId}{extension}");
         File.Delete(file);
         try
         {
@@ -70,5 +73,27 @@ public class ProgramTests
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         }
         finally { File.Delete(file); }
+    }
+
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenIsOneErrorLineAndANonZeroExit()
+    {
+        // A plain file stands where the screenshot's folder should be.
+        var blocker = Path.Combine(Path.GetTempPath(), $"puff-shot-blocker-{Environment.ProcessId}");
+        File.WriteAllText(blocker, "");
+        var err = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.NotEqual(0, Program.Main(new[] { "--gallery", "primitives", "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png") }));
+        }
+        finally
+        {
+            Console.SetError(err);
+            File.Delete(blocker);
+        }
+        var line = Assert.Single(captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("shot.png"));
+        Assert.StartsWith("PuffPanic: --screenshot", line);
     }
 }

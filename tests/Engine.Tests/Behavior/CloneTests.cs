@@ -135,6 +135,35 @@ public class CloneTests
         Assert.Same(copy.Transform.Find("A")!.GetComponent<Probe>(), eyes.peer);
     }
 
+    private sealed class PoseAtHooks : Behaviour
+    {
+        public Vector3 AtAwake, AtEnable;
+
+        protected internal override void Awake() => AtAwake = Transform.Position;
+
+        protected internal override void OnEnable() => AtEnable = Transform.Position;
+    }
+
+    [Fact]
+    public void CopyingToAPoseGivesTheCreationAndEnableHooksThatPose()
+    {
+        var w = new TestWorld();
+        var parent = new GameObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var template = new GameObject("Template");
+        template.Transform.Position = new Vector3(-5, -5, -5);
+        template.AddComponent<PoseAtHooks>();
+        var turn = MathUtil.FromEuler(0, 90, 0);
+
+        var copy = EngineObject.Instantiate(template.GetComponent<PoseAtHooks>()!, new Vector3(1, 2, 3), turn, parent.Transform);
+
+        Assert.Equal(new Vector3(1, 2, 3), copy.AtAwake);
+        Assert.Equal(new Vector3(1, 2, 3), copy.AtEnable);
+        Assert.Equal(new Vector3(-9, 2, 3), copy.Transform.LocalPosition);
+        Assert.Equal(90f, copy.Transform.EulerAngles.Y, 3);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+    }
+
     [Fact]
     public void InstantiatingADataAssetGivesAnIndependentCopy()
     {

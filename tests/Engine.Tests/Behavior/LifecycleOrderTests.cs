@@ -76,6 +76,45 @@ public class LifecycleOrderTests
         Assert.Equal(new[] { ":fixed", ":update", ":late", ":disable", ":destroy" }, Recorder.Calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATransformAloneIsNotDestroyedEitherWayAndItsObjectKeepsIt(bool immediate)
+    {
+        var w = new TestWorld(0.02);
+        var go = new GameObject("kept");
+        using var log = new LogCapture(quiet: true);
+
+        if (immediate) w.World.DestroyImmediate(go.Transform);
+        else EngineObject.Destroy(go.Transform);
+        w.Step();
+
+        Assert.True(go.Transform != null);
+        Assert.Same(go.Transform, go.GetComponent<Transform>());
+        Assert.Contains(log.Errors, m => m.Contains("transform cannot be destroyed"));
+    }
+
+    [Fact]
+    public void AThrowingListenerOfObjectDestructionIsLoggedAndTheWholeObjectStillGoes()
+    {
+        var w = new TestWorld(0.02);
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        var heard = new List<string>();
+        w.World.GameObjectDestroyed += _ => throw new InvalidOperationException("listener broke");
+        w.World.GameObjectDestroyed += go => heard.Add(go.Name);
+        using var log = new LogCapture(quiet: true);
+
+        EngineObject.Destroy(parent);
+        w.Step();
+
+        Assert.Equal(new[] { "parent", "child" }, heard);
+        Assert.DoesNotContain(child, w.World.Objects);
+        Assert.True(child == null);
+        Assert.Contains(log.Errors, m => m.Contains("listener broke"));
+    }
+
     [Fact]
     public void PhysicsStepsFollowGameTime()
     {

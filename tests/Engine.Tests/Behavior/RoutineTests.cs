@@ -111,6 +111,61 @@ public class RoutineTests
         h.Log.Add($"{name}@{Time.FrameCount}");
     }
 
+    private static IEnumerator FrameThenEndOfFrame(Host h)
+    {
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        h.Log.Add("end of frame");
+    }
+
+    private static IEnumerator FrameThenStopAll(Host h)
+    {
+        yield return null;
+        h.StopAllCoroutines();
+        h.Log.Add("stopped all");
+        yield return null;
+        h.Log.Add("ran on");
+    }
+
+    private static IEnumerator EndOfFrameThenStopAll(Host h)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        h.StopAllCoroutines();
+        h.Log.Add("stopped all");
+    }
+
+    [Fact]
+    public void StoppingAllRoutinesFromARoutineWorksAfterAnotherMovedToTheEndOfTheFrame()
+    {
+        var w = new TestWorld();
+        var first = new GameObject("first").AddComponent<Host>();
+        var second = new GameObject("second").AddComponent<Host>();
+        using var log = new LogCapture(quiet: true);
+        first.StartCoroutine(FrameThenEndOfFrame(first));
+        var stopper = second.StartCoroutine(FrameThenStopAll(second));
+
+        w.Step(3);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(new[] { "end of frame" }, first.Log);
+        Assert.Equal(new[] { "stopped all" }, second.Log);
+        Assert.True(stopper.IsDone);
+    }
+
+    [Fact]
+    public void StoppingAllRoutinesAtTheEndOfTheFrameStopsTheOnesWaitingForTheSameEnd()
+    {
+        var w = new TestWorld();
+        var host = new GameObject("h").AddComponent<Host>();
+        host.StartCoroutine(EndOfFrameThenStopAll(host));
+        var waiting = host.StartCoroutine(WaitThenNote(host, WaitForEndOfFrame.Instance, "resumed"));
+
+        w.Step(2);
+
+        Assert.Equal(new[] { "stopped all" }, host.Log);
+        Assert.True(waiting.IsDone);
+    }
+
     [Fact]
     public void TimeScaleSlowsGameTimeStepsAndGameTimeWaitsButNotRealTime()
     {

@@ -56,6 +56,23 @@ public class SceneLoadTests
         Assert.Contains(keeper, w.World.Roots);
     }
 
+    [Fact]
+    public void AListenerOfSceneLoadedThatThrowsIsLoggedAndTheOthersAndTheCallbackStillRun()
+    {
+        var w = LoadFirst(out _);
+        using var log = new LogCapture(quiet: true);
+        var heard = new List<string>();
+        w.World.Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        w.World.Scenes.SceneLoaded += i => heard.Add($"event {i}");
+
+        var load = w.World.Scenes.LoadSceneAsync(1, i => heard.Add($"callback {i}"));
+        StepUntil(w, () => load.IsDone);
+        w.Step();
+
+        Assert.Equal(new[] { "callback 1", "event 1" }, heard);
+        Assert.Contains(log.Errors, m => m.Contains("listener broke"));
+    }
+
     private sealed class LoadAsker : Behaviour
     {
         public SceneLoad? Load;

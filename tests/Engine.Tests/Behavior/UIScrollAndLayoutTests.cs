@@ -75,6 +75,23 @@ public class UIScrollAndLayoutTests
     }
 
     [Fact]
+    public void A_drag_held_still_before_the_release_does_not_glide()
+    {
+        var (ui, scroll, content) = ScrollView();
+        scroll.Inertia = true;
+        var end = Centre + new Vector2(-60, 0);
+        ui.PointerAt(Centre, true);
+        ui.PointerAt(Centre + new Vector2(-30, 0), true);
+        for (int i = 0; i < 10; i++) ui.PointerAt(end, true);
+        ui.PointerAt(end, false);
+        var released = content.AnchoredPosition;
+        ui.Step(30);
+        Assert.Equal(new Vector2(-60, 0), released);
+        Assert.Equal(released, content.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
     public void Content_outside_the_mask_is_not_hit()
     {
         var (ui, _, content) = ScrollView();

@@ -55,6 +55,21 @@ public class ContentErrorTests
     }
 
     [Fact]
+    public void ParentsThatFormARingAreLoggedAndTheObjectThatWouldCloseItStaysAtTheTop()
+    {
+        var w = new TestWorld();
+        using var log = new LogCapture(quiet: true);
+        var json = """{ "objects": [ { "id": 1, "name": "A", "parent": 3 }, { "id": 2, "name": "B", "parent": 1 }, { "id": 3, "name": "C", "parent": 2 } ] }""";
+
+        var objects = SceneContent.Parse(json, "ring")!.Instantiate(w.World, null);
+        w.Step();
+
+        Assert.Equal(new[] { "A", "B", "C" }, objects.Select(o => o.Name));
+        Assert.Equal(new[] { "C", "A", null }, objects.Select(o => o.Transform.Parent?.GameObject.Name));
+        Assert.Contains(log.Errors, m => m.Contains("ring") && m.Contains("'C'") && m.Contains("parent 2"));
+    }
+
+    [Fact]
     public void ATemplateThatIncludesItselfIsCutOffWithAnError()
     {
         var w = new TestWorld();
@@ -108,14 +123,18 @@ public class ContentErrorTests
         {
             File.WriteAllText(Path.Combine(dir, "Odd.json"), """{ "type": "NoSuchConfig", "fields": { } }""");
             File.WriteAllText(Path.Combine(dir, "Wrong.json"), """{ "type": "Tuning", "fields": { "Gravity": "strong", "Levels": [4] } }""");
+            File.WriteAllText(Path.Combine(dir, "Abstract.json"), """{ "type": "Engine.DataAsset", "fields": { } }""");
             Resources.ContentRoot = dir;
             using var log = new LogCapture();
 
             Assert.Null(Resources.Load<Tuning>("Odd"));
+            Assert.Null(Resources.Load<DataAsset>("Abstract"));
+            Assert.Null(new AssetLoader().Load<DataAsset>("Abstract").Asset);
             var wrong = Resources.Load<Tuning>("Wrong")!;
 
             Assert.Equal(new[] { 4 }, wrong.Levels);
             Assert.Contains(log.Errors, m => m.Contains("NoSuchConfig"));
+            Assert.Contains(log.Errors, m => m.Contains("Abstract") && m.Contains("Engine.DataAsset"));
             Assert.Contains(log.Errors, m => m.Contains("Wrong") && m.Contains("'Gravity'"));
         }
         finally
