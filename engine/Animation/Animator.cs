@@ -72,7 +72,8 @@ public sealed class Animator : Behaviour
         bool restart = !float.IsNegativeInfinity(normalizedTime);
         if (stateName == CurrentStateName && !restart) return;
         current = stateName;
-        time = restart ? Math.Max(0f, normalizedTime) * CharacterClips.Length(stateName) : 0f;
+        // A start time that is not a number starts the clip from its beginning, not from nowhere.
+        time = restart && float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) * CharacterClips.Length(stateName) : 0f;
         previous = null;
     }
 
@@ -81,7 +82,7 @@ public sealed class Animator : Behaviour
     {
         if (!Known(stateName)) return;
         if (stateName == CurrentStateName) return;
-        if (seconds <= 0f) { Play(stateName); return; }
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) { Play(stateName); return; } // a fade that never ends would never show the state
         previous = CurrentStateName;
         previousTime = time;
         current = stateName;
@@ -91,25 +92,25 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Stores a float parameter.</summary>
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value) { if (ParameterNamed(name)) floats[name] = value; }
 
     /// <summary>A float parameter, or 0 if it was never set.</summary>
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => ParameterNamed(name) && floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Stores an integer parameter.</summary>
-    public void SetInteger(string name, int value) => integers[name] = value;
+    public void SetInteger(string name, int value) { if (ParameterNamed(name)) integers[name] = value; }
 
     /// <summary>An integer parameter, or 0 if it was never set.</summary>
-    public int GetInteger(string name) => integers.TryGetValue(name, out var v) ? v : 0;
+    public int GetInteger(string name) => ParameterNamed(name) && integers.TryGetValue(name, out var v) ? v : 0;
 
     /// <summary>Stores a bool parameter.</summary>
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetBool(string name, bool value) { if (ParameterNamed(name)) bools[name] = value; }
 
     /// <summary>A bool parameter, or false if it was never set.</summary>
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => ParameterNamed(name) && bools.TryGetValue(name, out var v) && v;
 
     /// <summary>Raises a trigger; it stays set until read with <see cref="ConsumeTrigger"/> or reset.</summary>
-    public void SetTrigger(string name) => triggers.Add(name);
+    public void SetTrigger(string name) { if (ParameterNamed(name)) triggers.Add(name); }
 
     /// <summary>Clears a trigger without consuming it.</summary>
     public void ResetTrigger(string name) => triggers.Remove(name);
@@ -133,6 +134,13 @@ public sealed class Animator : Behaviour
 
     /// <inheritdoc/>
     protected internal override void Update() => Advance(Time.DeltaTime);
+
+    private bool ParameterNamed(string? name)
+    {
+        if (name is not null) return true;
+        Log.Error($"Animator on {GameObject.Name}: a parameter needs a name; ignored");
+        return false;
+    }
 
     private bool Known(string stateName)
     {

@@ -97,8 +97,10 @@ public static class Physics
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var buffer = new Collider[Math.Max(16, Current.ColliderCount)];
-        int n = Current.OverlapSphere(position, radius, buffer, layerMask, queryTriggerInteraction);
+        var physics = Current;
+        physics.EnsureFlushed(); // sized after colliders enabled since the last step are counted
+        var buffer = new Collider[Math.Max(16, physics.ColliderCount)];
+        int n = physics.OverlapSphere(position, radius, buffer, layerMask, queryTriggerInteraction);
         Array.Resize(ref buffer, n);
         return buffer;
     }

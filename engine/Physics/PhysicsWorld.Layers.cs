@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal int LayersVersion(int layerMask)
     {
+        EnsureFlushed(); // casts see colliders enabled since the last step, so their version must too
         int sum = 0; // each version only grows, so an unchanged sum means no layer changed
         for (int bits = layerMask; bits != 0; bits &= bits - 1) sum += layerVersions[BitOperations.TrailingZeroCount(bits)];
         return sum;

@@ -42,14 +42,18 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Whether gravity pulls the body (dynamic bodies). Default true.</summary>
+    /// <summary>Whether gravity pulls the body (dynamic bodies). Default true; a change wakes a resting body.</summary>
     public bool UseGravity
     {
         get => useGravity;
         set
         {
+            bool changed = useGravity != value;
             useGravity = value;
-            if (LiveBody() is { } b) b.AffectedByGravity = value;
+            if (LiveBody() is not { } b) return;
+            b.AffectedByGravity = value;
+            // A body asleep in the air would otherwise go on floating until something touched it.
+            if (changed) b.SetActivationState(true);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Engine;
 /// axes. Clamped movement keeps the content covering the viewport (content smaller than the viewport
 /// stays at its left or top edge); with inertia, a released drag glides and slows down.
 /// </summary>
-public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>How far the content may move.</summary>
     public enum MovementType
@@ -87,6 +87,9 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
             SetContentPosition(content.AnchoredPosition + shift);
         }
     }
+
+    /// <summary>A press on the view stops a glide: the content holds still under the finger.</summary>
+    public void OnInitializePotentialDrag(PointerEventData eventData) => Velocity = Vector2.Zero;
 
     /// <inheritdoc/>
     public void OnBeginDrag(PointerEventData eventData)

@@ -80,6 +80,7 @@ internal sealed partial class UiSystem
         lastPressed = pressed;
         pointer.PointerPress = pressed;
         pointer.PointerDrag = FindHandler<IDragHandler>(over);
+        if (pointer.PointerDrag is { } drag) Send<IInitializePotentialDragHandler>(drag, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
     private void DragStep(EventSystem? es)

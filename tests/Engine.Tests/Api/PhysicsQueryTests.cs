@@ -289,6 +289,29 @@ public class PhysicsQueryTests
         Assert.Equal(new[] { "Near", "Zone" }, Names(Physics.OverlapSphere(Vector3.Zero, 1f)).OrderBy(n => n));
     }
 
+    /// <summary>
+    /// Colliders enabled since the last step count in a query asked before the next step, as they
+    /// do in casts: the overlap finds every one of them, and their layers' version has changed.
+    /// Each query is the first one asked after they came in.
+    /// </summary>
+    [Theory]
+    [InlineData("overlap")]
+    [InlineData("layers version")]
+    public void QueriesCountCollidersEnabledSinceTheLastStep(string query)
+    {
+        var w = new TestWorld(0.02);
+        int walls = LayerMask.GetMask("Wall");
+        PhysicsScene.Box("Wall", new Vector3(5f, 0f, 0f), Vector3.One, layer: 10);
+        w.Step();
+        int before = Physics.LayersVersion(walls);
+
+        PhysicsScene.Box("New", new Vector3(0f, 0f, -20f), Vector3.One, layer: 10);
+        for (int i = 0; i < 19; i++) PhysicsScene.Sphere("Ball" + i, new Vector3(0f, 0.01f * i, -20f), 0.5f);
+
+        if (query == "overlap") Assert.Equal(20, Physics.OverlapSphere(new Vector3(0f, 0f, -20f), 1f).Length);
+        else Assert.NotEqual(before, Physics.LayersVersion(walls));
+    }
+
     [Fact]
     public void ColliderBoundsFollowScale()
     {

@@ -96,6 +96,41 @@ public class AnimatorTests
         Assert.False(ani.IsTriggerSet("hit"));
     }
 
+    [Fact]
+    public void A_parameter_without_a_name_is_refused_with_a_log_line()
+    {
+        _ = new TestWorld();
+        var ani = new GameObject("Npc").AddComponent<Animator>();
+        using var log = new LogCapture(quiet: true);
+        ani.SetFloat(null!, 2f);
+        ani.SetInteger(null!, 3);
+        ani.SetBool(null!, true);
+        ani.SetTrigger(null!);
+        Assert.Equal((0f, 0, false, false), (ani.GetFloat(null!), ani.GetInteger(null!), ani.GetBool(null!), ani.IsTriggerSet(null!)));
+        Assert.Equal(7, log.Errors.Count(m => m.Contains("parameter needs a name")));
+    }
+
+    // Times that are not numbers: the state still plays, from its start, and the pose stays a pose.
+    [Theory]
+    [InlineData(true, float.NaN)]
+    [InlineData(true, float.PositiveInfinity)]
+    [InlineData(false, float.NaN)]
+    [InlineData(false, float.PositiveInfinity)]
+    public void A_start_or_fade_time_that_is_not_a_number_plays_the_state_from_its_start(bool play, float seconds)
+    {
+        var w = new TestWorld(0.1);
+        var ani = new GameObject("Npc").AddComponent<Animator>();
+        ani.Play("Running");
+        w.Step(2);
+        if (play) ani.Play("Walking", seconds);
+        else ani.CrossFade("Walking", seconds);
+        w.Step(1);
+        Assert.Equal("Walking", ani.CurrentStateName);
+        Assert.False(ani.IsInTransition);
+        Assert.Equal(0.1f, ani.StateTime, 3);
+        Assert.True(float.IsFinite(CharacterClips.Sample(ani).LeftHipPitch));
+    }
+
     [Theory]
     [InlineData("Idle", 1.5f, 1.9f)]
     [InlineData("Lie", 0f, 0.5f)]

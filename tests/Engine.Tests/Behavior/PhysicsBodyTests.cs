@@ -73,6 +73,21 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void GravitySwitchedOnPullsABodyThatFellAsleepWithout()
+    {
+        var w = new TestWorld(0.02);
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        w.Step(300);
+        Assert.True(rb.IsSleeping, "a body left alone in the air falls asleep");
+
+        rb.UseGravity = true;
+        w.Step(20);
+
+        Assert.True(crate.Transform.Position.Y < 4.5f, $"crate at {crate.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void BodyRestsOnAStaticFloorAndTransformMovesTeleportIt()
     {
         var w = new TestWorld(0.02);

@@ -92,6 +92,23 @@ public class UIScrollAndLayoutTests
     }
 
     [Fact]
+    public void A_press_on_a_gliding_view_stops_it()
+    {
+        var (ui, scroll, content) = ScrollView();
+        scroll.Inertia = true;
+        Drag(ui, Centre, new Vector2(-40, 0));
+        ui.Step(2);
+        Assert.NotEqual(Vector2.Zero, scroll.Velocity);
+        ui.PointerAt(Centre, true);
+        var pressed = content.AnchoredPosition;
+        ui.Step(10);
+        ui.PointerAt(Centre, false);
+        ui.Step(10);
+        Assert.Equal(pressed, content.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
     public void Content_outside_the_mask_is_not_hit()
     {
         var (ui, _, content) = ScrollView();
