@@ -135,16 +135,17 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     protected internal override void LateUpdate()
     {
         if (content is null) return;
-        float dt = Time.UnscaledDeltaTime;
         if (dragging)
         {
             // The speed over this frame, measured every frame: a finger that stopped before it let go
             // sends no drag events, and must not leave the speed it had while it still moved.
-            if (dt > 0f) Velocity = (content.AnchoredPosition - lastPosition) / dt;
+            float frame = Time.UnscaledDeltaTime;
+            if (frame > 0f) Velocity = (content.AnchoredPosition - lastPosition) / frame;
             lastPosition = content.AnchoredPosition;
             return;
         }
         if (Velocity == Vector2.Zero) return;
+        float dt = Time.UnscaledDeltaTime;
         var before = content.AnchoredPosition;
         SetContentPosition(before + Velocity * dt);
         var moved = content.AnchoredPosition - before;

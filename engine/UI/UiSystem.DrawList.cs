@@ -36,7 +36,7 @@ internal sealed partial class UiSystem
             rootOrder.Clear();
             foreach (var r in roots) rootOrder.Add(w.RootIndex(r.Transform.Root.GameObject));
             for (int i = 1; i < roots.Count; i++)
-                for (int j = i; j > 0 && rootOrder[j] < rootOrder[j - 1]; j--)
+                for (int j = i; j > 0 && (rootOrder[j] < rootOrder[j - 1] || (rootOrder[j] == rootOrder[j - 1] && EarlierInScene(roots[j].Transform, roots[j - 1].Transform))); j--)
                 {
                     (roots[j], roots[j - 1]) = (roots[j - 1], roots[j]);
                     (rootOrder[j], rootOrder[j - 1]) = (rootOrder[j - 1], rootOrder[j]);
@@ -62,6 +62,25 @@ internal sealed partial class UiSystem
             var u = units[i];
             Emit(u.Canvas.Transform, in u, u.Canvas, u.Hittable, u.Clipped, u.Clip, u.Canvas, isUnitRoot: true);
         }
+    }
+
+    // Two root canvases below one root object: scene order is decided where their paths part.
+    private static bool EarlierInScene(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        bool aDeeper = da > db;
+        while (da > db) { a = a.Parent!; da--; }
+        while (db > da) { b = b.Parent!; db--; }
+        if (ReferenceEquals(a, b)) return !aDeeper; // one holds the other: the holder comes first
+        while (!ReferenceEquals(a.Parent, b.Parent)) { a = a.Parent!; b = b.Parent!; }
+        return a.GetSiblingIndex() < b.GetSiblingIndex();
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
     }
 
     private static bool Before(Unit a, Unit b) => a.Order != b.Order ? a.Order < b.Order : a.Sequence < b.Sequence;

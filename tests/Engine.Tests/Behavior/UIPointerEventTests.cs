@@ -57,6 +57,30 @@ public class UIPointerEventTests
         Assert.Equal("down:Top", UIEventRecorder.Log[0]);
     }
 
+    // Both canvases sit below one plain root object; the one enabled first is the earlier in the scene only by chance.
+    [Theory]
+    [InlineData(false, "Second")]
+    [InlineData(true, "First")]
+    public void Root_canvases_of_equal_order_below_one_object_draw_and_hit_in_scene_order(bool swap, string onTop)
+    {
+        var ui = new UITestScene();
+        var holder = new GameObject("Holder").Transform;
+        var group = new GameObject("Group").Transform;
+        group.SetParent(holder);
+        var second = ui.NewCanvas("Second", 0, group);
+        var first = ui.NewCanvas("First", 0, holder);
+        first.Transform.SetSiblingIndex(0); // First, then Group (which holds Second)
+        if (swap) first.Transform.SetAsLastSibling();
+        ui.Image("First", first.Transform, Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<UIEventRecorder>();
+        ui.Image("Second", second.Transform, Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<UIEventRecorder>();
+
+        ui.Tap(Centre);
+
+        Assert.Equal("down:" + onTop, UIEventRecorder.Log[0]);
+        var drawn = RenderView.Of(ui.Test.World).PrepareUi().Select(i => i.Graphic.Name).Where(n => n is "First" or "Second");
+        Assert.Equal(onTop, drawn.Last());
+    }
+
     [Theory]
     [InlineData(50, "down:Wide")]    // inside the mask: the nested canvas's graphic, on top
     [InlineData(150, "down:Back")]   // outside the mask: the wide graphic is cut off there
