@@ -11,6 +11,6 @@ public static class GlobalRandom
     /// <summary>An integer from <paramref name="min"/> inclusive to <paramref name="max"/> exclusive; <paramref name="min"/> when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : generator.Next(min, max);
 
-    /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both inclusive.</summary>
+    /// <summary>A float from <paramref name="min"/> inclusive up to <paramref name="max"/> (which the draw does not reach).</summary>
     public static float Range(float min, float max) => min + (float)generator.NextDouble() * (max - min);
 }
