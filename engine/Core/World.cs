@@ -123,7 +123,7 @@ public sealed partial class World
         {
             var rootName = name[..slash];
             foreach (var r in roots)
-                if (r.Name == rootName && !r.DestroyPending && r.ActiveInHierarchy)
+                if (r.Name == rootName && !r.IsDestroyed && r.ActiveInHierarchy)
                 {
                     var t = r.Transform.Find(name[(slash + 1)..]);
                     if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;

@@ -61,18 +61,22 @@ public class LifecycleOrderTests
         var w = new TestWorld(0.02);
         var go = new GameObject("victim");
         var rec = go.AddComponent<Recorder>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform, false);
         w.Step();
         Recorder.Calls.Clear();
 
         EngineObject.Destroy(go);
         Assert.True(go != null);
         Assert.Same(go, GameObject.Find("victim"));
+        Assert.Same(child, GameObject.Find("victim/child"));
 
         w.Step();
 
         Assert.True(go == null);
         Assert.True(rec == null);
         Assert.Null(GameObject.Find("victim"));
+        Assert.Null(GameObject.Find("victim/child"));
         Assert.Equal(new[] { ":fixed", ":update", ":late", ":disable", ":destroy" }, Recorder.Calls);
     }
 
