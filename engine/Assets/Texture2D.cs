@@ -78,15 +78,39 @@ public sealed class Texture2D : EngineObject
         if (data is null || data.Length == 0) return false;
         try
         {
-            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            using var stream = new BoundedStream(data);
+            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             width = image.Width;
             height = image.Height;
             pixels = image.Data;
             return width > 0 && height > 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or IOException)
         {
             return false;
+        }
+    }
+
+    // The decoder skips over segments by seeking and takes the end of the data for a position equal
+    // to the length; a length field pointing past the end of a cut-off file would leave it reading
+    // nothing, forever. Seeks here stop at either end of the data.
+    private sealed class BoundedStream(byte[] data) : MemoryStream(data, writable: false)
+    {
+        public override long Position
+        {
+            get => base.Position;
+            set => base.Position = Math.Clamp(value, 0, Length);
+        }
+
+        public override long Seek(long offset, SeekOrigin origin)
+        {
+            long target = origin switch
+            {
+                SeekOrigin.Begin => offset,
+                SeekOrigin.Current => Position + offset,
+                _ => Length + offset,
+            };
+            return base.Seek(Math.Clamp(target, 0, Length), SeekOrigin.Begin);
         }
     }
 }

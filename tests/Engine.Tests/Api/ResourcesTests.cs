@@ -172,4 +172,21 @@ public class ResourcesTests
         Assert.Equal((4, 2, 1), (tex.Width, tex.Height, tex.Version));
         Assert.Equal(32, tex.Pixels.Length);
     }
+
+    // Cut off inside the first segment, whose length field points past the end of the data.
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10 })]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0x46, 0x00, 0x01, 0x01, 0x01, 0x00, 0x01 })]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE1, 0xFF, 0xFF, 0x45, 0x78 })]
+    public async Task ACutOffJpegIsNoImageAndTheDecodeComesBack(byte[] bytes)
+    {
+        var tex = new Texture2D(1, 1);
+
+        var decode = Task.Run(() => tex.LoadImage(bytes));
+        var first = await Task.WhenAny(decode, Task.Delay(10000));
+
+        Assert.Same(decode, first);
+        Assert.False(await decode);
+        Assert.Equal((1, 1, 0), (tex.Width, tex.Height, tex.Version));
+    }
 }
