@@ -31,8 +31,13 @@ public static class GameLaunch
             Paths.DataDirectory = dir;
             KeyValueStore.Open(dir);
         }
-        if (options.LogFile is { } file && XDebug.StartWriteOut(file) is null)
-            return $"--log-file '{file}' cannot be opened";
+        if (options.LogFile is { } file)
+        {
+            // Tried here first, so a path that cannot be written is the one line of a bad argument
+            // rather than the writer's own log line followed by this one.
+            if (CannotAppend(file) is { } why) return $"--log-file '{file}' cannot be opened: {why}";
+            if (XDebug.StartWriteOut(file) is null) return $"--log-file '{file}' cannot be opened";
+        }
         if (options.Level is { } level) KeyValueStore.SetInt("Level", level);
         if (options.Nickname is { } nick) GameRanking.NicknameOverride = nick;
         if (options.Server is { } server)
@@ -41,6 +46,22 @@ public static class GameLaunch
             GameConst.ConfigBase = server;
         }
         return null;
+    }
+
+    private static string? CannotAppend(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Starts the autoplayer the options ask for; it prints one line per finished level and quits after the fifth.</summary>
