@@ -67,6 +67,12 @@ public sealed class AssetHandle : IAsyncWait
     /// <summary>Gives one reference back; the asset is unloaded when none is left.</summary>
     public void Release() => loader.Release(this);
 
+    // As with a load in flight, a handle given back before its listeners' frame came calls none of them.
+    internal void InvokeListenersUnlessUnloaded()
+    {
+        if (!IsUnloaded) InvokeListeners();
+    }
+
     internal void InvokeListeners()
     {
         if (listeners is null || listeners.Count == 0) return;

@@ -139,7 +139,7 @@ public sealed class AssetLoader
     {
         // Listeners added to a finished handle wait for the frame, like those of a load in flight.
         if (handle.Preparing is { IsCompleted: false }) return; // the load's own completion will call them
-        World.Current.Post(handle.InvokeListeners);
+        World.Current.Post(handle.InvokeListenersUnlessUnloaded);
     }
 
     private AssetHandle Acquire(string path, Type type, out bool fresh)

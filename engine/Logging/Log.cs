@@ -51,9 +51,11 @@ public static class Log
     /// <summary>Logs a format string with arguments at error level; a bad format logs the format as it is.</summary>
     public static void ErrorFormat(string format, params object?[] args) => Error(SafeFormat(format, args));
 
-    private static string SafeFormat(string format, object?[] args)
+    // Logging never throws at its caller: a missing format reads "Null", a missing argument list is none.
+    private static string SafeFormat(string? format, object?[]? args)
     {
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args); }
+        if (format is null) return "Null";
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args ?? []); }
         catch (FormatException) { return format; }
     }
 

@@ -16,12 +16,7 @@ public static class Time
     public static float FixedDeltaTime
     {
         get => World.Current.Clock.FixedDeltaTime;
-        set
-        {
-            // Below the floor a frame would owe thousands of physics steps, as with a huge time scale.
-            if (value >= MinimumFixedDeltaTime && float.IsFinite(value)) World.Current.Clock.FixedDeltaTime = value;
-            else Log.Error($"Time.FixedDeltaTime must be at least {MinimumFixedDeltaTime} s, not {value}; it stays {World.Current.Clock.FixedDeltaTime}");
-        }
+        set => World.Current.Clock.FixedDeltaTime = value;
     }
 
     /// <summary>Game seconds since start (scaled).</summary>
@@ -40,12 +35,7 @@ public static class Time
     public static float TimeScale
     {
         get => World.Current.Clock.TimeScale;
-        set
-        {
-            // Above the cap a frame would owe thousands of physics steps and the loop would stall.
-            if (value is >= 0f and <= MaximumTimeScale) World.Current.Clock.TimeScale = value;
-            else Log.Error($"Time.TimeScale must be from 0 to {MaximumTimeScale}, not {value}; it stays {World.Current.Clock.TimeScale}");
-        }
+        set => World.Current.Clock.TimeScale = value;
     }
 
     /// <summary>Frames run since start.</summary>
@@ -62,16 +52,36 @@ public sealed class Clock
     public float DeltaTime { get; internal set; }
     /// <summary>Unscaled seconds of this frame.</summary>
     public float UnscaledDeltaTime { get; internal set; }
-    /// <summary>Seconds of one physics step.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    private float fixedDeltaTime = 0.02f, timeScale = 1f, maximumDeltaTime = 1f / 3f;
+
+    /// <summary>Seconds of one physics step, at least <see cref="Time.MinimumFixedDeltaTime"/>; another value is refused with a log line.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            // Below the floor a frame would owe thousands of physics steps (at 0, endlessly many).
+            if (value >= Time.MinimumFixedDeltaTime && float.IsFinite(value)) fixedDeltaTime = value;
+            else Log.Error($"Time.FixedDeltaTime must be at least {Time.MinimumFixedDeltaTime} s, not {value}; it stays {fixedDeltaTime}");
+        }
+    }
     /// <summary>Scaled seconds since start.</summary>
     public float GameTime { get; internal set; }
     /// <summary>Game time at the current or last physics step.</summary>
     public float FixedTime { get; internal set; }
     /// <summary>Real seconds since start (wall clock in a window, frame sums headless).</summary>
     public double RealTime { get; internal set; }
-    /// <summary>How fast game time runs.</summary>
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>How fast game time runs, 0 to <see cref="Time.MaximumTimeScale"/>; another value is refused with a log line.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            // Above the cap a frame would owe thousands of physics steps and the loop would stall.
+            if (value is >= 0f and <= Time.MaximumTimeScale) timeScale = value;
+            else Log.Error($"Time.TimeScale must be from 0 to {Time.MaximumTimeScale}, not {value}; it stays {timeScale}");
+        }
+    }
     /// <summary>Frames run since start.</summary>
     public int FrameCount { get; internal set; }
     /// <summary>Physics steps taken since start.</summary>
@@ -79,8 +89,18 @@ public sealed class Clock
     /// <summary>Whether a physics step is running now (Time.DeltaTime then gives the step).</summary>
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Longest frame the loop will simulate; a stall does not trigger hundreds of physics steps.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Longest frame the loop will simulate; a stall does not trigger hundreds of physics steps.
+    /// It must be above 0 and finite; another value is refused with a log line.</summary>
+    public float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set
+        {
+            // NaN would make every clock value NaN; 0 or less would stop or reverse time.
+            if (value > 0f && float.IsFinite(value)) maximumDeltaTime = value;
+            else Log.Error($"Clock.MaximumDeltaTime must be above 0, not {value}; it stays {maximumDeltaTime}");
+        }
+    }
 
     internal double FixedAccumulator;
 }

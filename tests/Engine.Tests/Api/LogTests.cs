@@ -16,6 +16,8 @@ public class LogTests
         { () => Log.ErrorFormat("no {0}", "file"), "no file", LogLevel.Error },
         { () => Log.ErrorFormat("bad {0} {5}", "args"), "bad {0} {5}", LogLevel.Error }, // a format that does not fit is logged as written
         { () => Log.Info(null), "Null", LogLevel.Info },
+        { () => Log.InfoFormat(null!, 1), "Null", LogLevel.Info },
+        { () => Log.WarningFormat("none {0}", null!), "none {0}", LogLevel.Warning }, // no argument array at all
     };
 
     [Theory]

@@ -149,6 +149,23 @@ public class AssetLoaderTests
     }
 
     [Fact]
+    public void AListenerOfAFinishedHandleReleasedBeforeTheNextFrameIsNotCalled()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var h = loader.Load<TextAsset>("Config/Notes");
+        int called = 0;
+
+        loader.LoadAsync<TextAsset>("Config/Notes", _ => called++);
+        h.Release();
+        h.Release();
+        w.Step(2);
+
+        Assert.True(h.IsUnloaded);
+        Assert.Equal(0, called);
+    }
+
+    [Fact]
     public void AHandleBoundToAnObjectIsReleasedWhenTheObjectIsDestroyed()
     {
         var w = new TestWorld();

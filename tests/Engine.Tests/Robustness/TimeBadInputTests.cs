@@ -29,4 +29,30 @@ public class TimeBadInputTests
         Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
         Assert.Equal(5, Time.FixedStepCount);
     }
+
+    [Theory]
+    [InlineData("FixedDeltaTime", 0f)]
+    [InlineData("FixedDeltaTime", float.NaN)]
+    [InlineData("TimeScale", 1e6f)]
+    [InlineData("MaximumDeltaTime", float.NaN)]
+    [InlineData("MaximumDeltaTime", -1f)]
+    public void ABadValueSetOnTheClockItselfIsRefusedAsWell(string property, float value)
+    {
+        var w = new TestWorld(0.02);
+        using var log = new LogCapture(quiet: true);
+        var clock = w.World.Clock;
+
+        switch (property)
+        {
+            case "FixedDeltaTime": clock.FixedDeltaTime = value; break;
+            case "TimeScale": clock.TimeScale = value; break;
+            default: clock.MaximumDeltaTime = value; break;
+        }
+        w.Step(5);
+
+        Assert.Contains(log.Errors, e => e.Contains("." + property, StringComparison.Ordinal));
+        Assert.Equal((1f, 0.02f, 1f / 3f), (clock.TimeScale, clock.FixedDeltaTime, clock.MaximumDeltaTime));
+        Assert.Equal(5, Time.FixedStepCount);
+        Assert.Equal(0.1f, Time.GameTime, 5);
+    }
 }
