@@ -23,7 +23,12 @@ public static class GameLaunch
         }
         if (options.DataDirectory is { } dir)
         {
-            try { Directory.CreateDirectory(dir); }
+            try
+            {
+                Directory.CreateDirectory(dir);
+                // A folder that exists but takes no files would leave the game running with nothing saved.
+                using (new FileStream(Path.Combine(dir, $".write-check-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 return $"--data-dir '{dir}' cannot be used: {e.Message}";
