@@ -23,7 +23,12 @@ public static class GameLaunch
         }
         if (options.DataDirectory is { } dir)
         {
-            try { Directory.CreateDirectory(dir); }
+            try
+            {
+                Directory.CreateDirectory(dir);
+                // A folder that exists but takes no files would leave the game running with nothing saved.
+                using (new FileStream(Path.Combine(dir, $".write-check-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 return $"--data-dir '{dir}' cannot be used: {e.Message}";
@@ -31,8 +36,13 @@ public static class GameLaunch
             Paths.DataDirectory = dir;
             KeyValueStore.Open(dir);
         }
-        if (options.LogFile is { } file && XDebug.StartWriteOut(file) is null)
-            return $"--log-file '{file}' cannot be opened";
+        if (options.LogFile is { } file)
+        {
+            // Tried here first, so a path that cannot be written is the one line of a bad argument
+            // rather than the writer's own log line followed by this one.
+            if (CannotAppend(file) is { } why) return $"--log-file '{file}' cannot be opened: {why}";
+            if (XDebug.StartWriteOut(file) is null) return $"--log-file '{file}' cannot be opened";
+        }
         if (options.Level is { } level) KeyValueStore.SetInt("Level", level);
         if (options.Nickname is { } nick) GameRanking.NicknameOverride = nick;
         if (options.Server is { } server)
@@ -41,6 +51,22 @@ public static class GameLaunch
             GameConst.ConfigBase = server;
         }
         return null;
+    }
+
+    private static string? CannotAppend(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Starts the autoplayer the options ask for; it prints one line per finished level and quits after the fifth.</summary>

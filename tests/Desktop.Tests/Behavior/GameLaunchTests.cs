@@ -108,6 +108,8 @@ public class GameLaunchTests
     [Theory]
     [InlineData("--log-keys", "0x100000000")]
     [InlineData("--data-dir", "/proc/no-such/place")]
+    [InlineData("--data-dir", "/proc/self")]  // there, but takes no files
+    [InlineData("--log-file", "/proc/no-such/place/game.log")]
     [InlineData("--bot", "dance")]
     [InlineData("--level", "0")]
     [InlineData("--level", "6")]
