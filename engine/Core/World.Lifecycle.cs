@@ -42,7 +42,8 @@ public sealed partial class World
         {
             // Every behaviour that went inactive loses its routines, the object's and those below it alike.
             foreach (var b in affected) Routines.StopAll(b);
-            foreach (var b in affected) if (b.EnabledNotified) CallDisable(b);
+            // A disable hook may switch the object back on: the rest then stay enabled.
+            foreach (var b in affected) if (b.EnabledNotified && !b.IsActiveAndEnabled) CallDisable(b);
         }
     }
 

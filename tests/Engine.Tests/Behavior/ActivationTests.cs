@@ -40,6 +40,34 @@ public class ActivationTests
         Assert.True(child.ActiveSelf);
     }
 
+    private sealed class Reviver : Behaviour
+    {
+        public bool Revive;
+        protected internal override void OnDisable()
+        {
+            if (!Revive) return;
+            Revive = false;
+            GameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void AnObjectSwitchedBackOnByADisableHookLeavesItsOtherBehavioursEnabled()
+    {
+        var w = new TestWorld();
+        var go = new GameObject("stubborn");
+        go.AddComponent<Reviver>().Revive = true;
+        var p = go.AddComponent<Probe>();
+        w.Step();
+
+        go.SetActive(false);
+        w.Step();
+
+        Assert.True(go.ActiveInHierarchy);
+        Assert.Equal((1, 0), (p.Enables, p.Disables));
+        Assert.Equal(2, p.Updates);
+    }
+
     [Fact]
     public void DisablingABehaviourSkipsItsFrameHookButKeepsTheObject()
     {
