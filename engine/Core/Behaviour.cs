@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledNotified { get; set; }
+    internal bool DestroyHookCalled { get; set; }
 
     internal override void Attach(GameObject owner)
     {

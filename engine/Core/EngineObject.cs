@@ -20,6 +20,9 @@ public abstract class EngineObject
     /// <summary>Destroy was requested this frame; the object still works until the frame ends.</summary>
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Its destruction has begun (its hooks are running); destroying it again is a no-op.</summary>
+    internal bool Destroying { get; set; }
+
     private static int destroyedAssets;
 
     /// <summary>How many assets (objects that are neither scene objects nor components) have been destroyed

@@ -210,9 +210,10 @@ public class Transform : Component
     /// <summary>Moves the transform under <paramref name="newParent"/> (null: to the root), keeping its world pose unless told not to. Parenting under itself or its own child throws <see cref="ArgumentException"/>.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == this) throw new ArgumentException("an object cannot be its own parent");
+        // By reference: a destroyed transform compares equal to null and to every other destroyed one.
+        if (ReferenceEquals(newParent, this)) throw new ArgumentException("an object cannot be its own parent");
         for (var p = newParent; p is not null; p = p.parent)
-            if (p == this) throw new ArgumentException("cannot parent an object under its own child");
+            if (ReferenceEquals(p, this)) throw new ArgumentException("cannot parent an object under its own child");
         if (ReferenceEquals(parent, newParent)) return;
 
         var go = GameObject;

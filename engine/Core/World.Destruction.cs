@@ -7,7 +7,9 @@ public sealed partial class World
     /// <summary>Only behaviours that had their creation hook hear of their destruction.</summary>
     private static void CallDestroy(Behaviour b)
     {
-        if (!b.Awoken) return;
+        // Once only, even when the hook itself destroys its object.
+        if (!b.Awoken || b.DestroyHookCalled) return;
+        b.DestroyHookCalled = true;
         try { b.OnDestroy(); }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -25,7 +27,8 @@ public sealed partial class World
     /// <summary>Destroys at once, running destruction hooks now. For tools and tests.</summary>
     public void DestroyImmediate(EngineObject? o)
     {
-        if (o is null || o.IsDestroyed) return;
+        // A hook of an object being destroyed may destroy it (or itself) again: that is no second destruction.
+        if (o is null || o.IsDestroyed || o.Destroying) return;
         if (o is Transform) { RefuseTransform(); return; }
         DestroyNow(o);
     }
@@ -72,7 +75,7 @@ public sealed partial class World
             destroyQueue.Clear();
             foreach (var o in batch)
             {
-                if (!o.IsDestroyed) DestroyNow(o);
+                if (!o.IsDestroyed && !o.Destroying) DestroyNow(o);
             }
         }
         if (listsDirty) CompactLists();
@@ -80,20 +83,32 @@ public sealed partial class World
 
     private void DestroyGameObject(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || go.Destroying) return;
         bool active = go.ActiveInHierarchy;
         var all = new List<GameObject>();
         Collect(go.Transform, all);
         foreach (var g in all)
         {
+            g.Destroying = true;
+            foreach (var c in g.ComponentList) c.Destroying = true;
+        }
+        // The hooks may add components to the dying objects or destroy some of them: walk copies,
+        // skip what a hook destroyed already, and disable what a hook added before it is destroyed.
+        foreach (var g in all)
+        {
             Routines.StopAllOn(g);
-            foreach (var c in g.ComponentList)
-                if (c is Behaviour b && b.EnabledNotified && active) CallDisable(b);
+            foreach (var c in g.ComponentList.ToArray())
+                if (c is Behaviour b && b.EnabledNotified && active && !b.IsDestroyed) CallDisable(b);
         }
         foreach (var g in all)
             foreach (var c in g.ComponentList.ToArray())
             {
-                if (c is Behaviour b) CallDestroy(b);
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b)
+                {
+                    if (b.EnabledNotified) CallDisable(b);
+                    CallDestroy(b);
+                }
                 c.IsDestroyed = true;
                 ComponentDestroyed?.Invoke(c);
             }
@@ -128,9 +143,12 @@ public sealed partial class World
 
     private void DestroyComponent(Component c)
     {
+        if (c.Destroying) return;
+        c.Destroying = true;
         if (c is Behaviour b)
         {
             if (b.EnabledNotified) CallDisable(b);
+            if (b.IsDestroyed) return; // its disable hook destroyed the whole object, this with it
             Routines.StopAll(b);
             CallDestroy(b);
         }

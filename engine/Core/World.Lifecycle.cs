@@ -48,8 +48,9 @@ public sealed partial class World
 
     private static void CollectAffected(Transform t, List<Behaviour> into)
     {
+        // Behaviours being destroyed are not woken or enabled again by a hook that switches their object on.
         foreach (var c in t.GameObject.ComponentList)
-            if (c is Behaviour b && !b.IsDestroyed) into.Add(b);
+            if (c is Behaviour b && !b.IsDestroyed && !b.Destroying) into.Add(b);
         foreach (var child in t.Children)
         {
             if (!child.GameObject.ActiveSelf) continue;
@@ -59,7 +60,7 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (!b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (!b.Awoken || b.IsDestroyed || b.Destroying || !b.GameObject.ActiveInHierarchy) return;
         if (b.Enabled && !b.EnabledNotified) CallEnable(b);
         else if (!b.Enabled && b.EnabledNotified) CallDisable(b);
     }

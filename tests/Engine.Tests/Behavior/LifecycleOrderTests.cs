@@ -119,6 +119,59 @@ public class LifecycleOrderTests
         Assert.Contains(log.Errors, m => m.Contains("listener broke"));
     }
 
+    private sealed class Meddler : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public string Mode = "";
+
+        protected internal override void OnEnable() => Calls.Add(Mode + ":enable");
+
+        protected internal override void OnDisable()
+        {
+            Calls.Add(Mode + ":disable");
+            if (Mode == "adds a component when disabled") GameObject.AddComponent<Meddler>().Mode = "added";
+        }
+
+        protected internal override void OnDestroy()
+        {
+            Calls.Add(Mode + ":destroy");
+            if (Mode == "destroys itself when destroyed") World.Current.DestroyImmediate(this);
+            if (Mode.StartsWith("destroys its object when destroyed", StringComparison.Ordinal)) World.Current.DestroyImmediate(GameObject);
+            if (Mode == "leaves its parent when destroyed") Transform.SetParent(null);
+            if (Mode == "switches itself back on when destroyed")
+            {
+                Enabled = false;
+                Enabled = true;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("adds a component when disabled", new[] { "adds a component when disabled:disable", ":enable", "adds a component when disabled:destroy", "added:disable", "added:destroy" })]
+    [InlineData("destroys itself when destroyed", new[] { "destroys itself when destroyed:disable", "destroys itself when destroyed:destroy" })]
+    [InlineData("destroys its object when destroyed", new[] { "destroys its object when destroyed:disable", "destroys its object when destroyed:destroy" })]
+    [InlineData("destroys its object when destroyed alone", new[] { "destroys its object when destroyed alone:disable", "destroys its object when destroyed alone:destroy" })]
+    [InlineData("leaves its parent when destroyed", new[] { "leaves its parent when destroyed:disable", "leaves its parent when destroyed:destroy" })]
+    [InlineData("switches itself back on when destroyed", new[] { "switches itself back on when destroyed:disable", "switches itself back on when destroyed:destroy" })]
+    public void HooksThatMeddleWithTheirDyingObjectDoNotBreakItsDestruction(string mode, string[] calls)
+    {
+        var w = new TestWorld(0.02);
+        var go = new GameObject("dying");
+        var meddler = go.AddComponent<Meddler>();
+        meddler.Mode = mode;
+        w.Step();
+        Meddler.Calls.Clear();
+        using var log = new LogCapture(quiet: true);
+
+        EngineObject.Destroy(mode.EndsWith("alone", StringComparison.Ordinal) ? meddler : go);
+        w.Step();
+
+        Assert.Equal(calls, Meddler.Calls);
+        Assert.True(go == null);
+        Assert.DoesNotContain(go, w.World.Objects);
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void PhysicsStepsFollowGameTime()
     {
