@@ -35,7 +35,8 @@ public sealed partial class World
         CollectAffected(go.Transform, affected);
         if (nowActive)
         {
-            foreach (var b in affected) if (!b.Awoken && !b.IsDestroyed) CallAwake(b);
+            // A creation hook may switch the object off again: the rest then wait for the next activation.
+            foreach (var b in affected) if (!b.Awoken && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) CallAwake(b);
             foreach (var b in affected) if (b.Awoken && !b.EnabledNotified && b.IsActiveAndEnabled) CallEnable(b);
         }
         else

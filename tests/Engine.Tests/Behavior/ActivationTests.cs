@@ -68,6 +68,34 @@ public class ActivationTests
         Assert.Equal(2, p.Updates);
     }
 
+    private sealed class ShyWaker : Behaviour
+    {
+        public bool Hide = true;
+        protected internal override void Awake()
+        {
+            if (Hide) GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void ACreationHookThatSwitchesItsObjectOffKeepsTheOthersAsleepUntilItIsBackOn()
+    {
+        var w = new TestWorld();
+        var go = new GameObject("shy");
+        go.SetActive(false);
+        var shy = go.AddComponent<ShyWaker>();
+        var p = go.AddComponent<Probe>();
+
+        go.SetActive(true);
+        Assert.False(go.ActiveInHierarchy);
+        Assert.Equal((0, 0), (p.Awakes, p.Enables));
+
+        shy.Hide = false;
+        go.SetActive(true);
+        w.Step();
+        Assert.Equal((1, 1, 1), (p.Awakes, p.Enables, p.Starts));
+    }
+
     [Fact]
     public void DisablingABehaviourSkipsItsFrameHookButKeepsTheObject()
     {
