@@ -22,8 +22,8 @@ public sealed class SpriteAtlas : EngineObject
     /// <summary>The sprites in the order added.</summary>
     public IReadOnlyList<Sprite> Sprites => sprites;
 
-    /// <summary>The sprite of that name, or null.</summary>
-    public Sprite? GetSprite(string name) => byName.GetValueOrDefault(name);
+    /// <summary>The sprite of that name, or null (also for a null name).</summary>
+    public Sprite? GetSprite(string name) => name is null ? null : byName.GetValueOrDefault(name);
 
     /// <summary>Adds a sprite; a second sprite of the same name replaces the first.</summary>
     public void Add(Sprite sprite)

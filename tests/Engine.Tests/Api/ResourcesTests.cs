@@ -98,6 +98,7 @@ public class ResourcesTests
         Assert.Equal(new Vector4(1, 0, 1, 0), blue.Border);
         Assert.Same(atlas.Texture, blue.Texture);
         Assert.Null(atlas.GetSprite("green"));
+        Assert.Null(atlas.GetSprite(null!)); // a name missing from a config file
 
         var whole = Resources.Load<Sprite>("UI/Icons")!;
         Assert.Equal(new Rect(0, 0, 4, 2), whole.Rect);
