@@ -119,20 +119,9 @@ public sealed partial class World
             objects.Remove(g);
             roots.Remove(g);
             Scenes.Forget(g);
-            RaiseGameObjectDestroyed(g);
+            Listeners.CallEach(GameObjectDestroyed, g); // a throwing one does not leave the rest of the subtree half destroyed
         }
         listsDirty = true;
-    }
-
-    // One listener at a time: one that throws is logged and does not leave the rest of the subtree half destroyed.
-    private void RaiseGameObjectDestroyed(GameObject g)
-    {
-        if (GameObjectDestroyed is not { } handler) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(handler))
-        {
-            try { listener(g); }
-            catch (Exception e) { Log.Exception(e); }
-        }
     }
 
     private static void Collect(Transform t, List<GameObject> into)

@@ -99,18 +99,7 @@ public sealed class SceneManager
             }
             Replace(load.BuildIndex, load.Reading.Result);
             load.Finish();
-            RaiseSceneLoaded(load.BuildIndex);
-        }
-    }
-
-    // One listener at a time: one that throws is logged, and neither the others nor the frame lose out.
-    private void RaiseSceneLoaded(int buildIndex)
-    {
-        if (SceneLoaded is not { } handler) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(handler))
-        {
-            try { listener(buildIndex); }
-            catch (Exception e) { Log.Exception(e); }
+            Listeners.CallEach(SceneLoaded, load.BuildIndex);
         }
     }
 

@@ -132,12 +132,6 @@ public abstract class TweenHandle
         phase = Phase.Completed;
         var callbacks = onComplete;
         onComplete = null;
-        if (callbacks is null) return;
-        // One by one, so a throwing callback does not keep the later ones from running.
-        foreach (var d in callbacks.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        Listeners.CallEach(callbacks); // a throwing callback does not keep the later ones from running
     }
 }
