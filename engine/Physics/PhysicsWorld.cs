@@ -86,9 +86,8 @@ public sealed partial class PhysicsWorld
     {
         get
         {
-            if (jitter is null) return 0;
             double ms = 0;
-            foreach (double t in jitter.DebugTimings) ms += t;
+            foreach (double t in LastSimulationPhases) ms += t;
             return ms * 1000;
         }
     }
