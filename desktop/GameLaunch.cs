@@ -23,16 +23,9 @@ public static class GameLaunch
         }
         if (options.DataDirectory is { } dir)
         {
-            try
-            {
-                Directory.CreateDirectory(dir);
-                // A folder that exists but takes no files would leave the game running with nothing saved.
-                using (new FileStream(Path.Combine(dir, $".write-check-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return $"--data-dir '{dir}' cannot be used: {e.Message}";
-            }
+            // A folder that exists but takes no files would leave the game running with nothing saved.
+            if (CannotWrite(Path.Combine(dir, $".write-check-{Environment.ProcessId}"), FileMode.Create, FileOptions.DeleteOnClose) is { } why)
+                return $"--data-dir '{dir}' cannot be used: {why}";
             Paths.DataDirectory = dir;
             KeyValueStore.Open(dir);
         }
@@ -40,7 +33,7 @@ public static class GameLaunch
         {
             // Tried here first, so a path that cannot be written is the one line of a bad argument
             // rather than the writer's own log line followed by this one.
-            if (CannotAppend(file) is { } why) return $"--log-file '{file}' cannot be opened: {why}";
+            if (CannotWrite(file, FileMode.Append) is { } why) return $"--log-file '{file}' cannot be opened: {why}";
             if (XDebug.StartWriteOut(file) is null) return $"--log-file '{file}' cannot be opened";
         }
         if (options.Level is { } level) KeyValueStore.SetInt("Level", level);
@@ -53,14 +46,15 @@ public static class GameLaunch
         return null;
     }
 
-    private static string? CannotAppend(string file)
+    // Why a file (and the folders above it) cannot be made and opened for writing, or null.
+    private static string? CannotWrite(string file, FileMode mode, FileOptions options = FileOptions.None)
     {
         try
         {
             var full = Path.GetFullPath(file);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            using (new FileStream(full, mode, FileAccess.Write, FileShare.ReadWrite, 1, options)) { }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
