@@ -36,7 +36,7 @@ internal sealed partial class UiSystem
             rootOrder.Clear();
             foreach (var r in roots) rootOrder.Add(w.RootIndex(r.Transform.Root.GameObject));
             for (int i = 1; i < roots.Count; i++)
-                for (int j = i; j > 0 && (rootOrder[j] < rootOrder[j - 1] || (rootOrder[j] == rootOrder[j - 1] && EarlierInScene(roots[j].Transform, roots[j - 1].Transform))); j--)
+                for (int j = i; j > 0 && RootBefore(j, j - 1); j--)
                 {
                     (roots[j], roots[j - 1]) = (roots[j - 1], roots[j]);
                     (rootOrder[j], rootOrder[j - 1]) = (rootOrder[j - 1], rootOrder[j]);
@@ -63,6 +63,10 @@ internal sealed partial class UiSystem
             Emit(u.Canvas.Transform, in u, u.Canvas, u.Hittable, u.Clipped, u.Clip, u.Canvas, isUnitRoot: true);
         }
     }
+
+    // By the index of their root objects; two below one root object by where their paths part.
+    private bool RootBefore(int a, int b) =>
+        rootOrder[a] != rootOrder[b] ? rootOrder[a] < rootOrder[b] : EarlierInScene(roots[a].Transform, roots[b].Transform);
 
     // Two root canvases below one root object: scene order is decided where their paths part.
     private static bool EarlierInScene(Transform a, Transform b)
