@@ -5,18 +5,10 @@ using Xunit;
 
 namespace Game.Tests.Roles.Api;
 
-public sealed class DrawLineTests : IDisposable
+public sealed class DrawLineTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
     // The lines are only seen, so they are cast for drawn frames: these frames count as drawn.
     public DrawLineTests() => scene.Backend.DrawsFrames = true;
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
 
     /// <summary>A fan of <paramref name="lineCount"/> lines of 5 units on an object "Eye" standing at <paramref name="at"/>, turned by <paramref name="yaw"/> degrees.</summary>
     private static DrawLine Fan(int lineCount, float angle, Vector3 at = default, float yaw = 0f)

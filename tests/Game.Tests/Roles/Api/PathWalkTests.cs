@@ -5,16 +5,8 @@ using Xunit;
 
 namespace Game.Tests.Roles.Api;
 
-public sealed class PathWalkTests : IDisposable
+public sealed class PathWalkTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     [Theory]
     [InlineData(true, "0 1 2 1 0 1 2")]
     [InlineData(false, "0 1 2 0 1 2 0")]

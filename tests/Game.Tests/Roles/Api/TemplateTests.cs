@@ -6,16 +6,8 @@ using Xunit;
 namespace Game.Tests.Roles.Api;
 
 /// <summary>The shipped character templates wire up into working roles.</summary>
-public sealed class TemplateTests : IDisposable
+public sealed class TemplateTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     private static GameObject Spawn(string path, Vector3 at)
     {
         var template = Resources.Load<GameObject>(path);

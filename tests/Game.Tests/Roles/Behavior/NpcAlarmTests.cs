@@ -6,16 +6,8 @@ using Xunit;
 namespace Game.Tests.Roles.Behavior;
 
 /// <summary>What an alarm shows while the NPC stays in the gas.</summary>
-public sealed class NpcAlarmTests : IDisposable
+public sealed class NpcAlarmTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     [Fact]
     public void Alarmed_npc_in_the_gas_shows_its_redness_on_its_body_and_its_marker_each_step()
     {

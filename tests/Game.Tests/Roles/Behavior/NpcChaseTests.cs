@@ -6,9 +6,8 @@ using Xunit;
 namespace Game.Tests.Roles.Behavior;
 
 /// <summary>When an NPC chases and when it goes back to its start state, with the player releasing gas in plain view.</summary>
-public sealed class NpcChaseTests : IDisposable
+public sealed class NpcChaseTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
     private readonly Player player;
     private readonly Pass npc;
 
@@ -21,12 +20,6 @@ public sealed class NpcChaseTests : IDisposable
         npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 8f), yaw: 180f);
         scene.Run();
         player.StateMachine.GoState(RoleState.Fart);
-    }
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
     }
 
     [Fact]

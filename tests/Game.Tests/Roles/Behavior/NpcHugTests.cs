@@ -6,16 +6,8 @@ using Xunit;
 namespace Game.Tests.Roles.Behavior;
 
 /// <summary>How a hugging NPC stands towards the player.</summary>
-public sealed class NpcHugTests : IDisposable
+public sealed class NpcHugTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     /// <summary>
     /// The player is already within reach when the fan sees it, so the fan never runs (and never
     /// turns while running): only the hug itself can turn it to the player.

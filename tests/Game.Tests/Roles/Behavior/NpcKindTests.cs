@@ -6,17 +6,10 @@ using Xunit;
 namespace Game.Tests.Roles.Behavior;
 
 /// <summary>The kinds' one-time reactions to seeing the player, through real sight volumes.</summary>
-public sealed class NpcKindTests : IDisposable
+public sealed class NpcKindTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
     private readonly List<RoleState> npcEntered = new();
     private readonly List<RoleState> playerEntered = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
 
     /// <summary>The player starts out of every NPC's sight; this brings it into view at the origin.</summary>
     private Player PlayerOutOfSight()

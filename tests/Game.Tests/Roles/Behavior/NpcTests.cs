@@ -5,16 +5,8 @@ using Xunit;
 
 namespace Game.Tests.Roles.Behavior;
 
-public sealed class NpcTests : IDisposable
+public sealed class NpcTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     [Theory]
     [InlineData(RoleState.Find, true)]
     [InlineData(RoleState.Wake, false)]

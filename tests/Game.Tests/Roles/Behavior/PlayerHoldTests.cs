@@ -5,16 +5,8 @@ using Xunit;
 
 namespace Game.Tests.Roles.Behavior;
 
-public sealed class PlayerHoldTests : IDisposable
+public sealed class PlayerHoldTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     // A talk or hug cut short (the joystick pressed, another state requested) must not leave its
     // clock running into the next one: every talk and hug lasts its full two seconds.
     [Theory]

@@ -5,16 +5,8 @@ using Xunit;
 
 namespace Game.Tests.Roles.Behavior;
 
-public sealed class PlayerTests : IDisposable
+public sealed class PlayerTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

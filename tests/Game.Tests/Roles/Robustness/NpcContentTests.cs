@@ -6,16 +6,8 @@ using Xunit;
 namespace Game.Tests.Roles.Robustness;
 
 /// <summary>NPCs and sight fans authored short of what they need keep the level running.</summary>
-public sealed class NpcContentTests : IDisposable
+public sealed class NpcContentTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

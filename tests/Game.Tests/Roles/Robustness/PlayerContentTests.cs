@@ -5,16 +5,8 @@ using Xunit;
 
 namespace Game.Tests.Roles.Robustness;
 
-public sealed class PlayerContentTests : IDisposable
+public sealed class PlayerContentTests : RoleSceneTests
 {
-    private readonly RoleScene scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(scene.Exceptions());
-        scene.Dispose();
-    }
-
     [Fact]
     public void Level_without_loose_bodies_logs_once_and_big_releases_still_run()
     {
