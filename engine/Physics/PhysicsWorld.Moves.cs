@@ -33,39 +33,56 @@ public sealed partial class PhysicsWorld
         Vector3 remaining = target - start;
         float length = remaining.Length();
         if (length < 1e-6f || length > MaxBlockedMove || !MathUtil.IsFinite(target)) return target;
-        Collider? mover = null;
-        foreach (var c in rb.Colliders)
-            if (!c.IsTrigger && c.Shape is not null) { mover = c; break; }
-        if (mover is null) return target;
+        if (!rb.Colliders.Exists(c => !c.IsTrigger && c.Shape is not null)) return target;
         sweepPre ??= SweepPreFilter;
         sweepPost ??= SweepPostFilter;
-        sweepMover = mover;
         sweepOrientation = body.Orientation;
         Vector3 pos = start;
         for (int pass = 0; pass < 3 && remaining.LengthSquared() > 1e-12f; pass++)
         {
-            sweepDirection = remaining;
-            sweepPosition = pos;
-            overlapNormal = Vector3.Zero;
-            JVector p = pos, d = remaining;
-            if (!jitter.DynamicTree.SweepCast(mover.Shape!, sweepOrientation, p, d, 1f, sweepPre, sweepPost,
-                    out _, out _, out _, out JVector hitNormal, out float lambda))
+            if (!FirstBlock(rb, pos, remaining, out float advance, out Vector3 n, out float depth))
             {
                 pos += remaining;
                 break;
             }
-            Vector3 n = hitNormal;
-            bool overlapping = n.LengthSquared() == 0f;
-            if (overlapping) n = overlapNormal;
-            n = MathUtil.NormalizeSafe(n); // points from the mover into the obstacle
-            float advance = overlapping ? 0f : Math.Clamp(lambda, 0f, 1f);
+            bool overlapping = advance < 0f;
+            advance = MathF.Max(0f, advance);
             pos += remaining * advance;
-            pos += n * (overlapping ? MathF.Max(0f, ContactDepth - overlapDepth) : ContactDepth);
+            pos += n * (overlapping ? MathF.Max(0f, ContactDepth - depth) : ContactDepth);
             var rest = remaining * (1f - advance);
             remaining = rest - Vector3.Dot(rest, n) * n;
         }
-        sweepMover = null;
         return pos;
+    }
+
+    // The earliest block over every solid collider of the body: how far along the move (negative
+    // when a collider already overlaps what blocks it), the normal from the mover into the
+    // obstacle, and the overlap's depth.
+    private bool FirstBlock(Rigidbody rb, Vector3 pos, Vector3 move, out float advance, out Vector3 normal, out float depth)
+    {
+        advance = float.PositiveInfinity;
+        normal = Vector3.Zero;
+        depth = 0f;
+        sweepDirection = move;
+        sweepPosition = pos;
+        JVector p = pos, d = move;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger || c.Shape is null) continue;
+            sweepMover = c;
+            overlapNormal = Vector3.Zero;
+            if (!jitter!.DynamicTree.SweepCast(c.Shape, sweepOrientation, p, d, 1f, sweepPre!, sweepPost!,
+                    out _, out _, out _, out JVector hitNormal, out float lambda)) continue;
+            Vector3 n = hitNormal;
+            bool overlapping = n.LengthSquared() == 0f;
+            float at = overlapping ? -1f : Math.Clamp(lambda, 0f, 1f);
+            if (at >= advance) continue;
+            advance = at;
+            normal = MathUtil.NormalizeSafe(overlapping ? overlapNormal : n); // points from the mover into the obstacle
+            depth = overlapping ? overlapDepth : 0f;
+        }
+        sweepMover = null;
+        return advance != float.PositiveInfinity;
     }
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy) =>

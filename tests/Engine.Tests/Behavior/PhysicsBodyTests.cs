@@ -280,6 +280,33 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void BodyMovedByPositionIsStoppedByWhicheverOfItsCollidersMeetsTheWallFirst()
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        PhysicsScene.Box("Wall", new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 10f), layer: 10);
+        var cart = new GameObject("Cart") { Layer = 8 };
+        cart.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var capsule = cart.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1f;
+        var bumper = new GameObject("Bumper") { Layer = 8 };
+        bumper.Transform.SetParent(cart.Transform, false);
+        bumper.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        bumper.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        var rb = PhysicsScene.Body(cart);
+        rb.FreezeRotation = true;
+        w.Step(10);
+        cart.AddComponent<PositionWalker>().StepDelta = new Vector3(0.05f, 0f, 0f);
+
+        w.Step(100);
+
+        // The bumper, a unit ahead, meets the wall's face (2.5) first: it holds the cart at 2.5 - 1.2.
+        Assert.InRange(cart.Transform.Position.X, 1.28f, 1.31f);
+        Assert.InRange(bumper.Transform.Position.X, 2.28f, 2.31f);
+    }
+
+    [Fact]
     public void ScaledDynamicBodyGrowsInThePhysicsAndKeepsItsMass()
     {
         var w = new TestWorld(0.02);
