@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld
             {
                 SyncBeforeStep(dt);
                 PairTable.Fit(jitter.DynamicTree);
+                ApplyQueuedForces(dt);
                 jitter.Step(dt, false);
                 SyncAfterStep();
                 DetectTriggers();

@@ -182,7 +182,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Lets the body rest until something touches or moves it.</summary>
     public void Sleep() => LiveBody()?.SetActivationState(false);
 
-    /// <summary>Pushes a dynamic body; kinematic bodies ignore forces.</summary>
+    /// <summary>Pushes a dynamic body: a force or an acceleration acts over the next step, an impulse
+    /// or a velocity change at once. Kinematic bodies ignore forces.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!MathUtil.IsFinite(force)) { Log.Error($"Rigidbody.AddForce needs a finite vector, not {force}"); return; }
@@ -190,8 +191,8 @@ public sealed class Rigidbody : Behaviour
         Jitter2.LinearMath.JVector v = force;
         switch (mode)
         {
-            case ForceMode.Force: b.AddForce(v, true); break;
-            case ForceMode.Acceleration: v *= mass; b.AddForce(v, true); break;
+            case ForceMode.Force: b.AddForce(v, true); Physics?.QueueForces(this); break;
+            case ForceMode.Acceleration: v *= mass; b.AddForce(v, true); Physics?.QueueForces(this); break;
             case ForceMode.Impulse: b.ApplyImpulse(v, true); break;
             case ForceMode.VelocityChange: b.Velocity += v; b.SetActivationState(true); break;
         }
@@ -207,6 +208,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (mode == ForceMode.Acceleration) v *= mass;
             b.AddForce(v, p, true);
+            Physics?.QueueForces(this);
         }
         else
         {
@@ -222,6 +224,7 @@ public sealed class Rigidbody : Behaviour
         if (isKinematic || LiveBody() is not { } b) return;
         b.Torque += torque;
         b.SetActivationState(true);
+        Physics?.QueueForces(this);
     }
 
     /// <summary>

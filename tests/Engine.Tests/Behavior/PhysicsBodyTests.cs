@@ -41,6 +41,42 @@ public class PhysicsBodyTests
         Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force, false, 0.04f)] // 4 N on 2 kg over one 0.02 s step
+    [InlineData(ForceMode.Acceleration, false, 0.08f)]
+    [InlineData(ForceMode.Force, true, 0.04f)] // the push wakes it for that step
+    public void ForceActsOverTheNextStepOnly(ForceMode mode, bool asleep, float expectedSpeed)
+    {
+        var w = new TestWorld(0.02);
+        var rb = PhysicsScene.Body(PhysicsScene.Sphere("Ball", Vector3.Zero, 0.5f), gravity: false, mass: 2f);
+        w.Step();
+        if (asleep) rb.Sleep();
+        w.Step(2); // a body sent to sleep rests from the second step on
+        Assert.Equal(asleep, rb.IsSleeping);
+        rb.AddForce(new Vector3(4f, 0f, 0f), mode);
+        w.Step();
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+        w.Step();
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3); // spent: the push does not come again
+    }
+
+    [Fact]
+    public void TorqueAndAnOffCentreForceTurnTheBodyInTheNextStep()
+    {
+        var w = new TestWorld(0.02);
+        // A unit cube of 2 kg: inertia m/6 about each axis, so 3 rad/s² per N·m.
+        var spun = PhysicsScene.Body(PhysicsScene.Box("Spun", Vector3.Zero, Vector3.One), gravity: false, mass: 2f);
+        var pushed = PhysicsScene.Body(PhysicsScene.Box("Pushed", new Vector3(10f, 0f, 0f), Vector3.One), gravity: false, mass: 2f);
+        w.Step();
+        spun.AddTorque(new Vector3(0f, 1f, 0f));
+        pushed.AddForceAtPosition(new Vector3(0f, 0f, 4f), new Vector3(10.5f, 0f, 0f));
+        w.Step();
+
+        Assert.Equal(0.06f, spun.AngularVelocity.Y, 3);
+        Assert.Equal(0.04f, pushed.Velocity.Z, 3);
+        Assert.Equal(-0.12f, pushed.AngularVelocity.Y, 2); // (0.5, 0, 0) × (0, 0, 4) = (0, -2, 0), less damping
+    }
+
     [Fact]
     public void DynamicBodyFallsAndWritesItsPoseBackToTheTransform()
     {
