@@ -250,4 +250,48 @@ public class UIScrollAndLayoutTests
         if (row) Assert.Equal(list.Rect.XMax - 6, lastRect.XMax, 3);
         else Assert.Equal(list.Rect.YMin + 7, lastRect.YMin, 3);
     }
+    // A column sized to its rows: a fitted text, then a row (also fitted) holding another fitted text.
+    [Fact]
+    public void Children_that_size_themselves_are_measured_and_placed_in_the_same_frame()
+    {
+        var ui = new UITestScene();
+        static ContentSizeFitter Fit(GameObject go)
+        {
+            var f = go.AddComponent<ContentSizeFitter>();
+            f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+            return f;
+        }
+        Text Label(Transform parent)
+        {
+            var t = ui.Add<Text>("Label", parent, Vector2.Zero, new Vector2(100, 10));
+            t.FontSize = 20;
+            t.Value = "x";
+            Fit(t.GameObject);
+            return t;
+        }
+        var column = GameObject.CreateUI("Column", ui.Root).RectTransform!;
+        var v = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandWidth = v.ChildForceExpandHeight = false;
+        v.Spacing = 5;
+        Fit(column.GameObject);
+        var top = Label(column);
+        var row = GameObject.CreateUI("Row", column).RectTransform!;
+        row.SizeDelta = new Vector2(100, 1);
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        Fit(row.GameObject);
+        var inner = Label(row);
+
+        ui.Step();
+        Assert.Equal(20 + 5 + 20, column.Rect.Height, 3);
+        Assert.Equal(20, row.Rect.Height, 3);
+
+        top.Value = "aaaa bbbb cccc";    // two lines
+        inner.Value = "aaaa bbbb cccc dddd eeee"; // three lines
+        ui.Step();
+        Assert.Equal(40 + 5 + 60, column.Rect.Height, 3);
+        Assert.Equal(60, row.Rect.Height, 3);
+        // The row starts right below the text, at the column's top edge minus 40 + 5.
+        Assert.Equal(column.Rect.YMax - 45, row.LocalPosition.Y + row.Rect.YMax, 3);
+    }
 }
