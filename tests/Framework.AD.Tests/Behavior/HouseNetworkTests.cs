@@ -127,6 +127,22 @@ public class HouseNetworkTests
         Assert.Equal((6, ""), w.Plays[^1]);
     }
 
+    [Fact]
+    public void ANativeAdWhoseParentWasDestroyedShowsOnACanvasOfItsOwn()
+    {
+        var w = new ADWorld(Rules);
+        var slot = GameObject.CreateUI("Native slot");
+        slot.AddComponent<Canvas>();
+        w.Center.Data_Transform = slot.Transform; // the scene that held it goes away
+        EngineObject.Destroy(slot);
+        w.Center.Load(6);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        w.Center.Play(6);
+        Assert.True(w.StepUntil(() => w.Plays.Count == 1));
+        Assert.Null(View()!.Transform.Parent);
+        Assert.NotNull(View()!.GameObject.GetComponent<Canvas>());
+    }
+
     [Theory]
     [InlineData(4)] // banner
     [InlineData(6)] // native
