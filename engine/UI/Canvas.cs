@@ -83,13 +83,17 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    /// <summary>The canvas rectangle in screen pixels.</summary>
+    /// <summary>The canvas rectangle in screen pixels, also when read before the frame's UI pass (in Start, say).</summary>
     public Rect PixelRect
     {
         get
         {
             var rt = RectTransform;
             if (rt is null) return default;
+            // The UI pass fits root canvases to the screen after the first-frame hooks run, so fit it now.
+            var root = RootCanvas;
+            if (root.IsActiveAndEnabled && root.RenderMode != RenderMode.WorldSpace)
+                root.FitToScreen(OwnerWorld.Backend.ScreenWidth, OwnerWorld.Backend.ScreenHeight);
             Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
             rt.GetWorldCorners(c);
             return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);

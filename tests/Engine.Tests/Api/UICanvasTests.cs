@@ -190,6 +190,22 @@ public class UICanvasTests
     }
 
     [Fact]
+    public void Pixel_rect_is_right_in_the_first_frame_hooks_before_any_ui_pass()
+    {
+        var ui = new UITestScene(1280, 720);
+        var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(640, 360);
+        var nested = ui.NewCanvas("Nested", 0, ui.Root);
+        nested.RectTransform!.SizeDelta = new Vector2(200, 100);
+        nested.RectTransform.AnchoredPosition = new Vector2(100, 50);
+        var probe = nested.GameObject.AddComponent<UIPixelRectProbe>();
+        ui.Step();
+        Assert.Equal(new Rect(0, 0, 1280, 720), probe.RootAtStart);
+        Assert.Equal(new Rect(640, 360, 400, 200), probe.OwnAtStart);
+    }
+
+    [Fact]
     public void Raw_image_native_size_is_the_shown_part_of_its_texture()
     {
         var ui = new UITestScene();
@@ -275,5 +291,19 @@ public class UICanvasTests
             var local = card.InverseTransformPoint(world);
             Assert.Equal(new Vector3(100, 20, 0), Vector3.Round(local));
         }
+    }
+}
+
+/// <summary>Notes its canvas's and the root canvas's pixel rectangles in Start.</summary>
+public sealed class UIPixelRectProbe : Behaviour
+{
+    public Rect RootAtStart { get; private set; }
+    public Rect OwnAtStart { get; private set; }
+
+    protected internal override void Start()
+    {
+        var canvas = GetComponent<Canvas>()!;
+        OwnAtStart = canvas.PixelRect;
+        RootAtStart = canvas.RootCanvas.PixelRect;
     }
 }
