@@ -37,12 +37,17 @@ public static class RectTransformUtility
         rect.EnsureLayout();
         var m = rect.LocalToWorldMatrix;
         var origin = m.Translation;
-        var normal = Vector3.TransformNormal(Vector3.UnitZ, m);
+        // The plane's normal from its own two axes: the matrix's z axis leans off it when a non-uniform
+        // scale above (a canvas's (s, s, 1)) shears a turned rectangle.
+        var normal = Vector3.Cross(Vector3.TransformNormal(Vector3.UnitX, m), Vector3.TransformNormal(Vector3.UnitY, m));
+        float area = normal.Length();
+        if (!(area > 0f) || !float.IsFinite(area)) return false; // scaled flat to a line or a point
+        normal /= area;
         Vector3 rayOrigin, rayDir;
         if (cam is not null && cam && IsWorldSpace(rect))
         {
             rayOrigin = cam.ScreenToWorldPoint(new Vector3(screenPoint, cam.NearClipPlane));
-            rayDir = rayOrigin - cam.Transform.Position;
+            rayDir = Vector3.Normalize(rayOrigin - cam.Transform.Position);
         }
         else
         {
@@ -50,8 +55,9 @@ public static class RectTransformUtility
             rayOrigin = new Vector3(screenPoint, origin.Z - 1f);
             rayDir = Vector3.UnitZ;
         }
+        // Both unit length: the cosine of the view angle; edge-on is zero up to rounding.
         float denom = Vector3.Dot(rayDir, normal);
-        if (MathF.Abs(denom) < 1e-8f) return false;
+        if (!(MathF.Abs(denom) >= 1e-6f)) return false;
         float t = Vector3.Dot(origin - rayOrigin, normal) / denom;
         if (cam is not null && IsWorldSpace(rect) && t < 0f) return false;
         worldPoint = rayOrigin + rayDir * t;

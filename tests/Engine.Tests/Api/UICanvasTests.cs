@@ -273,10 +273,14 @@ public class UICanvasTests
         Assert.False(RectTransformUtility.ScreenPointToWorldPointInRectangle(board, centre, cam, out _));
     }
 
-    [Fact]
-    public void On_a_screen_space_canvas_the_world_point_lies_on_a_tilted_rectangle_straight_under_the_pixel()
+    // The canvas scale is (s, s, 1): under it a tilted rectangle's plane is sheared, not just turned.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void On_a_screen_space_canvas_the_world_point_lies_on_a_tilted_rectangle_straight_under_the_pixel(float scale)
     {
         var ui = new UITestScene(1280, 720);
+        ui.Canvas.ScaleFactor = scale;
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         var card = ui.Image("Card", ui.Root, Vector2.Zero, new Vector2(400, 100)).RectTransform!;
         card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3); // 60 degrees: x shrinks to half
@@ -289,7 +293,8 @@ public class UICanvasTests
             Assert.Equal(690f, world.X, 3);
             Assert.Equal(380f, world.Y, 3);
             var local = card.InverseTransformPoint(world);
-            Assert.Equal(new Vector3(100, 20, 0), Vector3.Round(local));
+            Assert.Equal(0f, local.Z, 3);
+            Assert.Equal(new Vector2(100 / scale, 20 / scale), new Vector2(MathF.Round(local.X, 3), MathF.Round(local.Y, 3)));
         }
     }
 }
