@@ -108,6 +108,30 @@ public class PhysicsBodyTests
         Assert.True(ball.Transform.Position.Y < 9f, "falls once gravity is on");
     }
 
+    // Set before the simulation exists, gravity is taken in when it is made; set later, it reaches it.
+    // Jitter2 works gravity into a body's velocity at the end of a step for the next one, so the
+    // step right after a change still carries the old value: the gain is measured from the one after.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WorldGravityIsWhatBodiesFallWith(bool beforeTheSimulation)
+    {
+        var w = new TestWorld(0.02);
+        var sideways = new Vector3(3f, 0f, -1f);
+        if (beforeTheSimulation) Physics.Gravity = sideways;
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 10f, 0f), 0.5f);
+        var rb = PhysicsScene.Body(ball);
+        w.Step(3);
+        if (!beforeTheSimulation) Physics.Gravity = sideways;
+        w.Step();
+        var before = rb.Velocity;
+        w.Step(10);
+
+        Assert.Equal(sideways, Physics.Gravity);
+        var gained = rb.Velocity - before;
+        Assert.True(Vector3.Distance(sideways * 0.2f, gained) < 0.02f, $"gained {gained} in 0.2 s");
+    }
+
     [Fact]
     public void GravitySwitchedOnPullsABodyThatFellAsleepWithout()
     {
