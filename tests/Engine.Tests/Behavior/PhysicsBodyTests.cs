@@ -275,6 +275,36 @@ public class PhysicsBodyTests
         Assert.Equal(y + 0.5f, hit.Point.Y, 3);
     }
 
+    // A capsule resized in place, solid or a trigger volume, takes its new length and radius at the next step.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACapsuleTakesANewHeightAndRadiusAtTheNextStep(bool trigger)
+    {
+        var w = new TestWorld(0.02);
+        var pillar = new GameObject("Pillar");
+        var capsule = pillar.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = trigger;
+        PhysicsScene.Body(pillar, kinematic: true);
+        var probe = PhysicsScene.Sphere("Probe", new Vector3(0f, 2.5f, 0f), 0.25f);
+        PhysicsScene.Body(probe, kinematic: true);
+        var log = probe.AddComponent<ContactRecorder>();
+        w.Step();
+        Assert.True(Physics.Raycast(new Vector3(-10f, 0f, 0f), Vector3.UnitX, out var side));
+        Assert.Equal(9.5f, side.Distance, 3);
+
+        capsule.Height = 6f;  // the top reaches 3, past the probe
+        capsule.Radius = 1f;
+        w.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(-10f, 0f, 0f), Vector3.UnitX, out side));
+        Assert.Equal(9f, side.Distance, 3);
+        // Beside the probe, the top cap: its centre at 3 - 1, so at 0.6 off the axis it is 0.8 higher.
+        Assert.True(Physics.Raycast(new Vector3(0.6f, 10f, 0f), -Vector3.UnitY, out var top));
+        Assert.Equal(2.8f, top.Point.Y, 3);
+        Assert.Equal(trigger ? 1 : 0, log.TriggerEnters);
+    }
+
     [Fact]
     public void StaticColliderFollowsItsTransformScale()
     {
