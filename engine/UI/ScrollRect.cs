@@ -68,7 +68,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
 
     private RectTransform? View => viewport ?? RectTransform;
 
-    /// <summary>0..1 per axis: 0 shows the content's left / bottom end, 1 its right / top end.</summary>
+    /// <summary>0..1 per axis: 0 shows the content's left / bottom end, 1 its right / top end. Not-a-number is refused with a log line.</summary>
     public Vector2 NormalizedPosition
     {
         get
@@ -80,6 +80,12 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         }
         set
         {
+            // Clamping lets NaN through, and a NaN position would stick to the content for good.
+            if (float.IsNaN(value.X) || float.IsNaN(value.Y))
+            {
+                Log.Error($"ScrollRect {Name}: normalized position {value} refused, the content stays where it is");
+                return;
+            }
             if (!Bounds(out var c, out var v) || content is null) return;
             var shift = Vector2.Zero;
             if (c.Width > v.Width) shift.X = (v.XMin - c.XMin) - MathUtil.Clamp01(value.X) * (c.Width - v.Width);

@@ -37,7 +37,9 @@ internal sealed partial class UiSystem
     {
         var g = item.Graphic;
         if (!item.Hittable || !g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled) return false;
-        if (item.Clipped && !item.Clip.Contains(p)) return false;
+        // A clip with no area (masks that do not overlap) shows nothing, so nothing under it is hit,
+        // though its edges would still contain the point.
+        if (item.Clipped && (item.Clip.Width <= 0f || item.Clip.Height <= 0f || !item.Clip.Contains(p))) return false;
         // Listed graphics lie on screen-space canvases, which are hit flat: no camera needed. The layout
         // is current (the pass just ran), so the plain rectangle test skips re-checking it.
         if (g.UsesDefaultRaycast)

@@ -36,6 +36,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private float Preferred(bool widthAxis)
     {
         var kids = ActiveChildren();
+        FitSelfSizingChildren(kids);
         bool along = widthAxis == Horizontal;
         float total = 0f;
         for (int i = 0; i < kids.Count; i++)
@@ -47,6 +48,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return total + (widthAxis ? Padding.Horizontal : Padding.Vertical);
     }
 
+    // The UI pass reaches a child's own size fitter only after this group has measured and placed it,
+    // which would show a changed text (or nested group) at its old size for a frame.
+    private static void FitSelfSizingChildren(List<RectTransform> kids)
+    {
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var fitter = kids[i].GameObject.GetComponent<ContentSizeFitter>();
+            if (fitter is not null && fitter.IsActiveAndEnabled) fitter.Apply();
+        }
+    }
+
     /// <inheritdoc/>
     public override void Apply()
     {
@@ -54,6 +66,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (rt is null) return;
         var kids = ActiveChildren();
         if (kids.Count == 0) return;
+        FitSelfSizingChildren(kids);
         var r = rt.Rect;
         float innerW = r.Width - Padding.Horizontal, innerH = r.Height - Padding.Vertical;
         bool h = Horizontal;

@@ -24,11 +24,13 @@ public class ADBanner_EXTypeAD : ADBanner, IHouseAdListener
         base.OnClose();
     }
 
-    /// <inheritdoc/>
+    /// <summary>Takes the ad off the screen for good and frees the unit's configuration entry.</summary>
     public override void __OnUnLoad()
     {
         HouseUnitLink.Dismiss(m_mgr, View);
         View = null;
+        // No longer up: a refresh load still on its way must not show it again.
+        playstate = PlayStateTypt.NoPlay;
         base.__OnUnLoad();
     }
 

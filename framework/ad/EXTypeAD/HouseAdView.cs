@@ -37,7 +37,8 @@ public sealed class HouseAdView : Behaviour
     {
         bool fullScreen = kind is ADType.Interstitial or ADType.InterstitialVideo or ADType.RewardedVideo;
         GameObject root;
-        if (parent is null || kind != ADType.Native)
+        // A parent destroyed with its scene counts as none: under its dead canvas the ad was reported shown but never drawn.
+        if (!parent || kind != ADType.Native)
         {
             root = GameObject.CreateUI("HouseAd_" + kind);
             var canvas = root.AddComponent<Canvas>();

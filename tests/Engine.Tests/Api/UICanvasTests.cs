@@ -129,4 +129,151 @@ public class UICanvasTests
         Assert.Same(mode == RenderMode.ScreenSpaceCamera ? cam : null, es.PressEventCamera);
         ui.PointerAt(new Vector2(640, 360), false);
     }
+    // Root "Canvas" (order 3) > Plain > A (order 7, no override) > B (order 9, override) > C (order -1) > D (order 2, override);
+    // B also holds Off, a switched-off canvas with an image below it.
+    [Theory]
+    [InlineData("Canvas", 3, "Canvas")]
+    [InlineData("A", 3, "A")]
+    [InlineData("B", 9, "B")]
+    [InlineData("C", 9, "C")]
+    [InlineData("D", 2, "D")]
+    [InlineData("Off", 9, "B")]
+    public void Nested_canvases_draw_with_the_order_of_the_nearest_overriding_one(string name, int renderOrder, string nearestCanvas)
+    {
+        var ui = new UITestScene();
+        ui.Canvas.SortingOrder = 3;
+        var plain = GameObject.CreateUI("Plain", ui.Root);
+        var a = ui.NewCanvas("A", 7, plain.Transform);
+        var b = ui.NewCanvas("B", 9, a.Transform);
+        b.OverrideSorting = true;
+        var c = ui.NewCanvas("C", -1, b.Transform);
+        var d = ui.NewCanvas("D", 2, c.Transform);
+        d.OverrideSorting = true;
+        var off = ui.NewCanvas("Off", 4, b.Transform);
+        off.OverrideSorting = true;
+        off.Enabled = false;
+        var canvases = new[] { ui.Canvas, a, b, c, d, off };
+        var subject = canvases.First(k => k.Name == name);
+
+        var img = ui.Image("Img", subject.Transform, Vector2.Zero, new Vector2(10, 10));
+        Assert.Equal(nearestCanvas, img.Canvas!.Name);
+        if (subject.Enabled) Assert.Equal(renderOrder, subject.RenderOrder);
+        else Assert.Equal(renderOrder, img.Canvas.RenderOrder);
+        ui.Step();
+        var drawn = RenderView.Of(ui.Test.World).PrepareUi().Where(i => i.Graphic == img).ToList();
+        if (subject.Enabled)
+        {
+            Assert.Equal(renderOrder, Assert.Single(drawn).SortingOrder);
+            Assert.Equal(nearestCanvas, drawn[0].Canvas.Name);
+        }
+        else Assert.Empty(drawn);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 0, 0, 1280, 720)]
+    [InlineData(2f, false, 0, 0, 1280, 720)]
+    [InlineData(1f, true, 640, 360, 200, 100)]
+    [InlineData(2f, true, 640, 360, 400, 200)]
+    public void Pixel_rect_is_the_canvas_on_screen(float scale, bool nested, float x, float y, float w, float h)
+    {
+        var ui = new UITestScene(1280, 720);
+        ui.Canvas.ScaleFactor = scale;
+        var canvas = ui.Canvas;
+        if (nested)
+        {
+            canvas = ui.NewCanvas("Nested", 0, ui.Root);
+            canvas.RectTransform!.SizeDelta = new Vector2(200, 100);
+            canvas.RectTransform.AnchoredPosition = new Vector2(100, 50);
+        }
+        ui.Step();
+        Assert.Equal(new Rect(x, y, w, h), canvas.PixelRect);
+    }
+
+    [Fact]
+    public void Raw_image_native_size_is_the_shown_part_of_its_texture()
+    {
+        var ui = new UITestScene();
+        var raw = ui.Add<RawImage>("Photo", ui.Root, Vector2.Zero, new Vector2(10, 10));
+        var rt = raw.RectTransform!;
+        rt.AnchorMin = new Vector2(0.25f, 0.5f);
+        rt.AnchorMax = Vector2.One;
+        raw.SetNativeSize();
+        Assert.Equal(new Vector2(10, 10), rt.SizeDelta);
+
+        raw.Texture = new Texture2D(64, 32);
+        raw.UvRect = new Rect(0.5f, 0f, 0.5f, 1f);
+        raw.SetNativeSize();
+        ui.Step();
+        Assert.Equal(rt.AnchorMin, rt.AnchorMax);
+        Assert.Equal(new Vector2(32, 32), rt.Rect.Size);
+    }
+
+    // A world-space canvas 200 x 100 units at scale 0.01 (2 x 1 in the world), 10 in front of the camera.
+    private static (TestWorld test, Camera cam, RectTransform board) WorldBoard()
+    {
+        var test = new TestWorld();
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var go = GameObject.CreateUI("Board");
+        go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var board = go.RectTransform!;
+        board.SizeDelta = new Vector2(200, 100);
+        board.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        board.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        return (test, cam, board);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(60f, -30f, true)]
+    [InlineData(99f, 49f, true)]
+    [InlineData(130f, 0f, false)]
+    public void Screen_points_on_a_world_space_canvas_go_through_the_camera(float lx, float ly, bool inside)
+    {
+        var (_, cam, board) = WorldBoard();
+        var world = board.TransformPoint(new Vector3(lx, ly, 0));
+        var screen = cam.WorldToScreenPoint(world);
+        var point = new Vector2(screen.X, screen.Y);
+
+        Assert.True(RectTransformUtility.ScreenPointToWorldPointInRectangle(board, point, cam, out var hit));
+        Assert.Equal(0f, Vector3.Distance(world, hit), 3);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(board, point, cam, out var local));
+        Assert.Equal(lx, local.X, 1);
+        Assert.Equal(ly, local.Y, 1);
+        Assert.Equal(inside, RectTransformUtility.RectangleContainsScreenPoint(board, point, cam));
+    }
+
+    [Fact]
+    public void A_world_space_canvas_behind_the_camera_or_seen_edge_on_has_no_point_under_the_screen()
+    {
+        var (_, cam, board) = WorldBoard();
+        var centre = new Vector2(640, 360);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.False(RectTransformUtility.ScreenPointToWorldPointInRectangle(board, centre, cam, out _));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(board, centre, cam));
+
+        cam.Transform.Rotation = Quaternion.Identity;
+        board.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.False(RectTransformUtility.ScreenPointToWorldPointInRectangle(board, centre, cam, out _));
+    }
+
+    [Fact]
+    public void On_a_screen_space_canvas_the_world_point_lies_on_a_tilted_rectangle_straight_under_the_pixel()
+    {
+        var ui = new UITestScene(1280, 720);
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        var card = ui.Image("Card", ui.Root, Vector2.Zero, new Vector2(400, 100)).RectTransform!;
+        card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3); // 60 degrees: x shrinks to half
+        ui.Step();
+
+        // A camera changes nothing for a screen-space rectangle.
+        foreach (var c in new[] { null, cam })
+        {
+            Assert.True(RectTransformUtility.ScreenPointToWorldPointInRectangle(card, new Vector2(690, 380), c, out var world));
+            Assert.Equal(690f, world.X, 3);
+            Assert.Equal(380f, world.Y, 3);
+            var local = card.InverseTransformPoint(world);
+            Assert.Equal(new Vector3(100, 20, 0), Vector3.Round(local));
+        }
+    }
 }

@@ -131,4 +131,54 @@ public class UIMeshTests
         Assert.Equal(firstGlyphX, min.X, 3);
         Assert.Equal(lineTop - 3, max.Y, 3); // glyph boxes start 0.15 x size below the line top
     }
+    [Fact]
+    public void A_plain_graphic_draws_one_quad_over_its_rectangle_in_its_colour()
+    {
+        var ui = new UITestScene();
+        var g = ui.Add<UIPlainGraphic>("Plain", ui.Root, new Vector2(30, 0), new Vector2(120, 60));
+        g.RectTransform!.Pivot = Vector2.Zero;
+        g.Color = Color.Red;
+        var vh = g.GetMesh(1f);
+        Assert.Equal(4, vh.CurrentVertCount);
+        Assert.Equal(6, vh.CurrentIndexCount);
+        Assert.Equal(7200f, Measure(vh).area, 2);
+        Assert.Equal((new Vector2(0, 0), new Vector2(120, 60)), (Measure(vh).min, Measure(vh).max));
+        Assert.All(vh.Vertices, v => Assert.Equal(Color.Red, v.Color));
+        Assert.All(vh.Vertices, v => Assert.Equal(new Vector2(v.Position.X / 120f, v.Position.Y / 60f), v.Uv));
+
+        g.Color = Color.Blue;
+        g.RectTransform.SizeDelta = new Vector2(10, 10);
+        vh = g.GetMesh(1f);
+        Assert.Equal(100f, Measure(vh).area, 2);
+        Assert.All(vh.Vertices, v => Assert.Equal(Color.Blue, v.Color));
+    }
+
+    [Theory]
+    // Fixed-width stand-in: size 20 advances 10 per character, lines are 20 tall.
+    [InlineData("aaaa bbbb cccc", HorizontalWrapMode.Wrap, 1f, 40)]
+    [InlineData("aaaa bbbb cccc", HorizontalWrapMode.Wrap, 1.5f, 60)]
+    [InlineData("aaaa bbbb cccc", HorizontalWrapMode.Overflow, 1f, 20)]
+    [InlineData("one\ntwo\nthree\nfour", HorizontalWrapMode.Wrap, 1f, 80)]
+    [InlineData("abcdefghijklmnopqrstuvwxy", HorizontalWrapMode.Wrap, 1f, 60)]
+    public void A_fitter_gives_text_the_height_of_all_its_lines(string value, HorizontalWrapMode wrap, float spacing, float height)
+    {
+        var ui = new UITestScene();
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(100, 10));
+        text.FontSize = 20;
+        text.Value = value;
+        text.HorizontalOverflow = wrap;
+        text.LineSpacing = spacing;
+        var fit = text.GameObject.AddComponent<ContentSizeFitter>();
+        fit.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Assert.Equal(height, text.PreferredHeight, 3);
+        ui.Step();
+        Assert.Equal(new Vector2(100, height), text.RectTransform!.Rect.Size);
+        // Every line fits once the rectangle has the preferred height: nothing is truncated.
+        Assert.Equal(value.Count(ch => ch is not (' ' or '\n')) * 4, text.GetMesh(1f).CurrentVertCount);
+    }
+}
+
+/// <summary>A graphic with nothing of its own: the default mesh.</summary>
+public sealed class UIPlainGraphic : Graphic
+{
 }

@@ -273,6 +273,91 @@ public class UIPointerEventTests
         ui.PointerAt(Centre, true);
         Assert.Equal(["down", "update"], probe.Order[^2..]);
     }
+    [Fact]
+    public void Raycast_all_lists_every_graphic_under_the_point_topmost_first_with_the_layout_of_now()
+    {
+        var (ui, back, front) = TwoOverlapping();
+        var over = ui.NewCanvas("Over", 4);
+        ui.Image("Badge", over.Transform, new Vector2(50, 0), new Vector2(20, 20));
+        ui.Image("Ghost", over.Transform, new Vector2(50, 0), new Vector2(20, 20)).RaycastTarget = false;
+        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
+        ui.Step();
+        // Moved after the last pass: the cast still sees it where it is now.
+        front.RectTransform!.AnchoredPosition = new Vector2(-50, 0);
+
+        var results = new List<RaycastResult> { default };
+        es.RaycastAll(new PointerEventData { Position = Centre + new Vector2(50, 0) }, results);
+        Assert.Equal([null, "Badge", "Back"], results.Select(r => r.GameObject?.Name));
+        Assert.Equal([4, 0], results.Skip(1).Select(r => r.SortingOrder));
+
+        results.Clear();
+        es.RaycastAll(new PointerEventData { Position = Centre + new Vector2(-50, 0) }, results);
+        Assert.Equal(["Front", "Back"], results.Select(r => r.GameObject!.Name));
+        Assert.Same(front, results[0].Graphic);
+        Assert.True(results[0].Depth > results[1].Depth);
+
+        results.Clear();
+        es.RaycastAll(new PointerEventData { Position = new Vector2(5, 5) }, results);
+        Assert.Empty(results);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "Round")]
+    [InlineData(40, 0, "Round")]
+    [InlineData(45, 45, "Back")]    // in the rectangle's corner, outside the circle
+    [InlineData(55, 0, "Back")]     // outside the rectangle
+    public void A_graphic_with_its_own_hit_shape_is_hit_only_on_it(int x, int y, string first)
+    {
+        var (ui, _, front) = TwoOverlapping();
+        front.Enabled = false;
+        var round = ui.Add<UIRoundGraphic>("Round", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        round.GameObject.AddComponent<UIEventRecorder>();
+        ui.Tap(Centre + new Vector2(x, y));
+        Assert.Equal("down:" + first, UIEventRecorder.Log[0]);
+        Assert.Equal(first == "Round", round.Raycast(Centre + new Vector2(x, y), null));
+    }
+
+    [Theory]
+    [InlineData(40, 0, 0, 0, true)]          // inside both masks
+    [InlineData(40, 0, 70, 0, false)]        // inside the inner mask only
+    [InlineData(40, 0, -30, 0, false)]       // inside the outer mask only
+    [InlineData(40, 0, 50, 0, true)]         // on the edge of the outer mask
+    [InlineData(-100, 0, -50, -50, false)]   // masks side by side: they share an edge, no area
+    [InlineData(210, 0, 160, -50, false)]    // masks apart: the corner of the inner one
+    public void Nested_masks_clip_to_where_they_overlap(int innerX, int innerY, int px, int py, bool hit)
+    {
+        var ui = new UITestScene();
+        ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(600, 400)).GameObject.AddComponent<UIEventRecorder>();
+        // The outer mask runs from x -50 to 50, the inner one (a child) spans 100 x 100 around its centre.
+        var outer = ui.Image("Outer", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        outer.RaycastTarget = false;
+        outer.GameObject.AddComponent<RectMask2D>();
+        var inner = ui.Image("Inner", outer.Transform, new Vector2(innerX, innerY), new Vector2(100, 100));
+        inner.RaycastTarget = false;
+        inner.GameObject.AddComponent<RectMask2D>();
+        var wide = ui.Image("Wide", inner.Transform, Vector2.Zero, new Vector2(1000, 1000));
+        wide.GameObject.AddComponent<UIEventRecorder>();
+        ui.Tap(Centre + new Vector2(px, py));
+        Assert.Equal(hit ? "down:Wide" : "down:Back", UIEventRecorder.Log[0]);
+
+        var item = RenderView.Of(ui.Test.World).PrepareUi().Single(i => i.Graphic == wide);
+        Assert.True(item.Clipped);
+        float x0 = Math.Max(-50, innerX - 50), x1 = Math.Min(50, innerX + 50);
+        float y0 = Math.Max(-50, innerY - 50), y1 = Math.Min(50, innerY + 50);
+        if (x1 > x0 && y1 > y0) Assert.Equal(Rect.MinMax(640 + x0, 360 + y0, 640 + x1, 360 + y1), item.Clip);
+        else Assert.True(item.Clip.Width <= 0 || item.Clip.Height <= 0);
+    }
+}
+
+/// <summary>Hit only inside the circle that fits its rectangle.</summary>
+public sealed class UIRoundGraphic : Graphic
+{
+    public override bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (!base.Raycast(screenPoint, eventCamera)) return false;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, eventCamera, out var local);
+        return local.Length() <= RectTransform!.Rect.Width / 2;
+    }
 }
 
 /// <summary>Handles only drags.</summary>

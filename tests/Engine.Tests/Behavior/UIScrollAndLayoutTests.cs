@@ -162,4 +162,136 @@ public class UIScrollAndLayoutTests
         // Second row, second column: x = 45 + 20 from the left edge (-65), y = 35 + 15 below the top.
         Assert.Equal(new Vector3(-65 + 45 + 20, -(35 + 15), 0), g4.LocalPosition);
     }
+    // The content (800 x 900) may move 200 sideways and 600 up and down in the 600 x 300 view.
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f)]          // left and top ends: where it starts
+    [InlineData(1f, 0f, -200f, 600f)]     // right and bottom ends
+    [InlineData(0.5f, 0.25f, -100f, 450f)]
+    [InlineData(-3f, 7f, 0f, 0f)]         // clamped to 0..1
+    public void Setting_the_normalized_position_moves_the_content_there(float nx, float ny, float x, float y)
+    {
+        var (ui, scroll, content) = ScrollView();
+        content.AnchoredPosition = new Vector2(-37, 120);
+        ui.Step();
+        var heard = new List<Vector2>();
+        scroll.OnValueChanged.AddListener(heard.Add);
+        scroll.NormalizedPosition = new Vector2(nx, ny);
+        Assert.Equal(x, content.AnchoredPosition.X, 3);
+        Assert.Equal(y, content.AnchoredPosition.Y, 3);
+        var now = new Vector2(Math.Clamp(nx, 0, 1), Math.Clamp(ny, 0, 1));
+        Assert.Equal(now.X, scroll.NormalizedPosition.X, 4);
+        Assert.Equal(now.Y, scroll.NormalizedPosition.Y, 4);
+        Assert.Equal(now.X, Assert.Single(heard).X, 4);
+        Assert.Equal(now.Y, heard[0].Y, 4);
+    }
+
+    [Fact]
+    public void Content_no_larger_than_the_view_keeps_its_place_whatever_the_normalized_position()
+    {
+        var (ui, scroll, content) = ScrollView();
+        content.SizeDelta = new Vector2(600, 200);
+        ui.Step();
+        scroll.NormalizedPosition = new Vector2(1, 0);
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, scroll.NormalizedPosition);
+    }
+
+    // Wheel up is positive: it shows what lies above (or, in a sideways-only view, to the left).
+    [Theory]
+    [InlineData(true, -1f, 0f, 20f)]
+    [InlineData(true, -2.5f, 0f, 50f)]
+    [InlineData(true, 1f, 0f, 0f)]       // already at the top
+    [InlineData(true, -100f, 0f, 600f)]  // stops at the bottom
+    [InlineData(false, -1f, -20f, 0f)]
+    [InlineData(false, -30f, -200f, 0f)] // stops at the right end
+    public void The_wheel_scrolls_the_view_under_the_pointer(bool vertical, float wheel, float x, float y)
+    {
+        var (ui, scroll, content) = ScrollView();
+        scroll.Vertical = vertical;
+        ui.Test.Input.ScrollDelta = wheel;
+        ui.PointerAt(Centre, false);
+        ui.Test.Input.ScrollDelta = 0f;
+        ui.PointerAt(Centre, false);
+        Assert.Equal(new Vector2(x, y), content.AnchoredPosition);
+
+        // Off the view, the wheel moves nothing.
+        ui.Test.Input.ScrollDelta = wheel;
+        ui.PointerAt(new Vector2(5, 5), false);
+        Assert.Equal(new Vector2(x, y), content.AnchoredPosition);
+    }
+
+    // Children 50 x 30, 70 x 50 and 40 x 20 (and a hidden 500 x 500); spacing 10; padding 4 left, 6 right, 5 top, 7 bottom.
+    [Theory]
+    [InlineData(false, 10 + 70, 12 + 30 + 50 + 20 + 2 * 10)]
+    [InlineData(true, 10 + 50 + 70 + 40 + 2 * 10, 12 + 50)]
+    public void A_fitter_sizes_a_row_or_column_to_its_children(bool row, float width, float height)
+    {
+        var ui = new UITestScene();
+        var list = GameObject.CreateUI("List", ui.Root).RectTransform!;
+        HorizontalOrVerticalLayoutGroup group = row
+            ? list.GameObject.AddComponent<HorizontalLayoutGroup>()
+            : list.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Padding = new RectOffset(4, 6, 5, 7);
+        group.Spacing = 10;
+        group.ChildForceExpandWidth = group.ChildForceExpandHeight = false;
+        var fit = list.GameObject.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = fit.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        ui.Image("A", list, Vector2.Zero, new Vector2(50, 30));
+        ui.Image("B", list, Vector2.Zero, new Vector2(70, 50));
+        ui.Image("C", list, Vector2.Zero, new Vector2(40, 20));
+        ui.Image("Hidden", list, Vector2.Zero, new Vector2(500, 500)).GameObject.SetActive(false);
+        ui.Step();
+
+        Assert.Equal(new Vector2(width, height), list.Rect.Size);
+        Assert.Equal(new Vector2(width, height), new Vector2(group.PreferredWidth, group.PreferredHeight));
+        // The last child ends at the padding: the size leaves no gap and cuts nothing.
+        var last = (RectTransform)list.GetChild(2);
+        var lastRect = new Rect(last.LocalPosition.X + last.Rect.X, last.LocalPosition.Y + last.Rect.Y, 40, 20);
+        if (row) Assert.Equal(list.Rect.XMax - 6, lastRect.XMax, 3);
+        else Assert.Equal(list.Rect.YMin + 7, lastRect.YMin, 3);
+    }
+    // A column sized to its rows: a fitted text, then a row (also fitted) holding another fitted text.
+    [Fact]
+    public void Children_that_size_themselves_are_measured_and_placed_in_the_same_frame()
+    {
+        var ui = new UITestScene();
+        static ContentSizeFitter Fit(GameObject go)
+        {
+            var f = go.AddComponent<ContentSizeFitter>();
+            f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+            return f;
+        }
+        Text Label(Transform parent)
+        {
+            var t = ui.Add<Text>("Label", parent, Vector2.Zero, new Vector2(100, 10));
+            t.FontSize = 20;
+            t.Value = "x";
+            Fit(t.GameObject);
+            return t;
+        }
+        var column = GameObject.CreateUI("Column", ui.Root).RectTransform!;
+        var v = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandWidth = v.ChildForceExpandHeight = false;
+        v.Spacing = 5;
+        Fit(column.GameObject);
+        var top = Label(column);
+        var row = GameObject.CreateUI("Row", column).RectTransform!;
+        row.SizeDelta = new Vector2(100, 1);
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        Fit(row.GameObject);
+        var inner = Label(row);
+
+        ui.Step();
+        Assert.Equal(20 + 5 + 20, column.Rect.Height, 3);
+        Assert.Equal(20, row.Rect.Height, 3);
+
+        top.Value = "aaaa bbbb cccc";    // two lines
+        inner.Value = "aaaa bbbb cccc dddd eeee"; // three lines
+        ui.Step();
+        Assert.Equal(40 + 5 + 60, column.Rect.Height, 3);
+        Assert.Equal(60, row.Rect.Height, 3);
+        // The row starts right below the text, at the column's top edge minus 40 + 5.
+        Assert.Equal(column.Rect.YMax - 45, row.LocalPosition.Y + row.Rect.YMax, 3);
+    }
 }

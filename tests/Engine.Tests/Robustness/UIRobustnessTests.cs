@@ -109,6 +109,31 @@ public class UIRobustnessTests
         Assert.Equal(0, bad.GetMesh(1f).CurrentVertCount);
         ui.Step();
     }
+    [Theory]
+    [InlineData(float.NaN, 0.5f)]
+    [InlineData(0.5f, float.NaN)]
+    public void A_normalized_scroll_position_that_is_not_a_number_is_refused_and_the_view_still_scrolls(float nx, float ny)
+    {
+        var ui = new UITestScene();
+        var view = ui.Image("View", ui.Root, Vector2.Zero, new Vector2(600, 300));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = GameObject.CreateUI("Content", view.Transform).RectTransform!;
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(800, 900);
+        scroll.Content = content;
+        ui.Step();
+        scroll.NormalizedPosition = new Vector2(0.25f, 0.5f);
+        var before = content.AnchoredPosition;
+
+        using var log = new TestSupport.LogCapture(quiet: true);
+        scroll.NormalizedPosition = new Vector2(nx, ny);
+        Assert.True(log.WaitFor("refused"));
+        Assert.Equal(before, content.AnchoredPosition);
+        Assert.Equal(new Vector2(0.25f, 0.5f), scroll.NormalizedPosition);
+
+        scroll.NormalizedPosition = Vector2.One;
+        Assert.Equal(new Vector2(-200, 0), content.AnchoredPosition);
+    }
 }
 
 /// <summary>A graphic whose mesh code fails.</summary>

@@ -199,4 +199,22 @@ public class ADCenterRuleTests
         w.Step();
         Assert.NotNull(mgr.CreatAD(ADType.RewardedVideo, "rv3"));
     }
+
+    [Fact]
+    public void APauseOrResumeReachesTheManagerOfEveryLiveUnitOncePerUnit()
+    {
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 6, "ADId": "in1" },
+                          { "Id": 3, "ADMgrType": 7, "ADId": "h_in" } ],
+              "RuleInfo": [ { "Id": 1, "Ads": [1, 2, 3] } ] }
+            """);
+        var mgr = (ADMgr_IronSource)w.Center.ADMgrs[0];
+        w.Center.OnAppPause(true);
+        w.Center.OnAppPause(false);
+        Assert.Equal(new[] { true, true, false, false }, mgr.Pauses);
+
+        w.Center.Clear(); // no live unit: nobody hears of a pause
+        w.Center.OnAppPause(true);
+        Assert.Equal(4, mgr.Pauses.Count);
+    }
 }

@@ -6,8 +6,10 @@ public class HouseNetworkTests
 {
     private const string Rules = """
         { "ADInfo": [ { "Id": 1, "ADMgrType": 7, "ADId": "h_rv" }, { "Id": 2, "ADMgrType": 7, "ADId": "h_in" },
-                      { "Id": 3, "ADMgrType": 7, "ADId": "h_bad" }, { "Id": 4, "ADMgrType": 7, "ADId": "h_bn" } ],
-          "RuleInfo": [ { "Id": 1, "Ads": [1] }, { "Id": 2, "Ads": [3, 2] }, { "Id": 3, "Ads": [3] }, { "Id": 4, "Ads": [4] } ] }
+                      { "Id": 3, "ADMgrType": 7, "ADId": "h_bad" }, { "Id": 4, "ADMgrType": 7, "ADId": "h_bn" },
+                      { "Id": 5, "ADMgrType": 7, "ADId": "h_iv" }, { "Id": 6, "ADMgrType": 7, "ADId": "h_nt" } ],
+          "RuleInfo": [ { "Id": 1, "Ads": [1] }, { "Id": 2, "Ads": [3, 2] }, { "Id": 3, "Ads": [3] }, { "Id": 4, "Ads": [4] },
+                        { "Id": 5, "Ads": [5] }, { "Id": 6, "Ads": [6] } ] }
         """;
 
     private static HouseAdView? View() => EngineObject.FindObjectOfType<HouseAdView>();
@@ -68,6 +70,7 @@ public class HouseNetworkTests
     [InlineData(1, "btn_AdClose", "")]                   // rewarded, watched to the end
     [InlineData(1, "btn_AdSkip", "no play complete")]    // rewarded, skipped early
     [InlineData(2, "btn_AdClose", "")]                   // interstitial, closed once its button is up
+    [InlineData(5, "btn_AdClose", "")]                   // interstitial video: its close is a success
     public void AFullScreenHouseAdShowsInTheWindowAndReportsHowItEnded(int rule, string button, string expected)
     {
         var w = new ADWorld(Rules);
@@ -103,5 +106,67 @@ public class HouseNetworkTests
         w.Step();
         Assert.Null(View());
         Assert.Equal((4, ""), w.Plays[^1]);
+    }
+
+    [Fact]
+    public void ANativeAdIsACardUnderTheCentresParentUntilTheGameClosesIt()
+    {
+        var w = new ADWorld(Rules);
+        var slot = GameObject.CreateUI("Native slot");
+        slot.AddComponent<Canvas>();
+        w.Center.Data_Transform = slot.Transform;
+        w.Center.Load(6);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        w.Center.Play(6);
+        Assert.True(w.StepUntil(() => w.Plays.Count == 1)); // each show is a success
+        Assert.Same(slot.Transform, View()!.Transform.Parent);
+        Assert.NotNull(GameObject.Find("Card"));
+        w.Center.Close(6);
+        w.Step();
+        Assert.Null(View());
+        Assert.Equal((6, ""), w.Plays[^1]);
+    }
+
+    [Fact]
+    public void ANativeAdWhoseParentWasDestroyedShowsOnACanvasOfItsOwn()
+    {
+        var w = new ADWorld(Rules);
+        var slot = GameObject.CreateUI("Native slot");
+        slot.AddComponent<Canvas>();
+        w.Center.Data_Transform = slot.Transform; // the scene that held it goes away
+        EngineObject.Destroy(slot);
+        w.Center.Load(6);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        w.Center.Play(6);
+        Assert.True(w.StepUntil(() => w.Plays.Count == 1));
+        Assert.Null(View()!.Transform.Parent);
+        Assert.NotNull(View()!.GameObject.GetComponent<Canvas>());
+    }
+
+    [Theory]
+    [InlineData(4)] // banner
+    [InlineData(6)] // native
+    public void AnAdUnloadedWhileUpLeavesTheScreenAndItsRefreshDoesNotBringItBack(int rule)
+    {
+        var w = new ADWorld(Rules);
+        w.Center.Load(rule);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        w.Center.Play(rule);
+        var unit = w.Center.Rules.Single(r => r.Id == rule).cur!.ADPlayer;
+        w.StepExact(); // the ad is up and starts loading the next one
+        Assert.Equal(ADBase.LoadStateTypt.Loading, unit.loadstate);
+        Assert.NotNull(View());
+
+        w.Center.Clear();
+        Assert.Empty(w.Center.Units);
+        w.StepExact(); // the manager unloads the unit
+        Assert.Null(View());
+        w.StepExact(10); // long past the refresh's answer
+        Assert.Null(View());
+        Assert.Empty(((ADMgr_EXTypeAD)w.Center.ADMgrs.Single()).Network.Views);
+        Assert.False(unit.IsPlaying);
+        Assert.False(unit.m_cfg.used);
+        Assert.Equal((rule, ""), w.Plays.Single()); // the show of the ad that was up, and no other
+        Assert.Equal(6, w.Center.Rules.Count); // the rules stay
     }
 }

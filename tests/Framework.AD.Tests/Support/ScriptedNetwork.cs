@@ -28,9 +28,9 @@ public sealed class ADMgr_Mintegral : ADMgr
 
 public sealed class ADMgr_IronSource : ADMgr
 {
-    public int PauseCalls;
+    public readonly List<bool> Pauses = new();
 
-    public override void OnAppPause(bool isPaused) => PauseCalls++;
+    public override void OnAppPause(bool isPaused) => Pauses.Add(isPaused);
 }
 
 /// <summary>What a test can make a scripted unit's SDK say.</summary>

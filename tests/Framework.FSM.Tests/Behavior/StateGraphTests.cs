@@ -143,4 +143,30 @@ public sealed class StateGraphTests : GraphFixture
         Assert.Equal(handlers, StateUpdate.Instance.HandlerCount);
         Assert.Contains("FSM: m was started already", Log.Warnings);
     }
+
+    [Theory]
+    [InlineData(false)] // a transition of the current state
+    [InlineData(true)]  // an any-state transition
+    public void A_transition_removed_from_a_running_graph_fires_no_more_and_the_next_one_is_tested_instead(bool anyState)
+    {
+        var m = new StateMachine("m");
+        State a = Journaled("a"), b = Journaled("b"), c = Journaled("c");
+        foreach (var s in new[] { a, b, c }) m.AddState(s);
+        var toB = new Transition(a, b, () => true);
+        var toC = new Transition(a, c, () => true);
+        Action<ITransition> add = anyState ? m.AddAnyStateTransition : a.AddTransition;
+        Action<ITransition> remove = anyState ? m.RemoveAnyStateTransition : a.RemoveTransition;
+        add(toB);
+        add(toC);
+        m.MachineStart();
+
+        remove(toB);
+        remove(toB); // gone already
+        remove(null!);
+
+        Assert.Equal(new ITransition[] { toC }, anyState ? m.AnyStateTransitions : a.StateTransitions);
+        Assert.Contains("enter c (a)", Tick());
+        Assert.Same(c, m.Current);
+        Assert.DoesNotContain(Journal, j => j.StartsWith("enter b", StringComparison.Ordinal));
+    }
 }

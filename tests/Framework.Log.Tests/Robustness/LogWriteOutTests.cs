@@ -171,4 +171,29 @@ public sealed class LogWriteOutTests : IDisposable
         Assert.Empty(ParseEntries(first.Path));
         Assert.Equal("only in b", Assert.Single(ParseEntries(second.Path)).Message);
     }
+
+    [Fact]
+    public void A_file_that_takes_no_writes_is_reported_once_on_stderr_and_the_writer_still_ends()
+    {
+        // Every write to /dev/full fails with "no space left", as on a full disk.
+        var stderr = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            var writer = LogWriteOut.Open("/dev/full")!;
+            Assert.NotNull(writer);
+            for (int i = 0; i < 3; i++) writer.OnLogMessageThread("lost " + i, "", LogLevel.Info);
+            Engine.Log.Warning("lost too");
+            writer.Release();
+            Assert.True(writer.WaitForWriter(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            Console.SetError(was);
+        }
+
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("log file write failed: /dev/full (", line);
+    }
 }

@@ -149,6 +149,26 @@ public sealed class TovADTests : IDisposable
         Assert.Single(ad.channle.ssPool); // a cleared picture is fetched again
     }
 
+    [Fact]
+    public void ClearAllRes_destroys_every_picture_a_shared_one_included_and_the_slots_fetch_them_again()
+    {
+        var ad = StartWithPictures();
+        var list = ad.adlist!;
+        var pictures = list.Select(i => i.texture!).Distinct().ToList();
+        int listed = list.Count;
+
+        ad.ClearAllRes();
+        net.Loop.RunFrame();
+
+        Assert.All(list, i => Assert.Null(i.texture));
+        Assert.All(pictures, p => Assert.True(p.IsDestroyed));
+        Assert.Same(list, ad.adlist); // the promotions stay listed
+        Assert.Equal(listed, list.Count);
+        ad.DownAD(1);
+        ad.DownAD(2);
+        Assert.Equal(3, ad.channle.ssPool.Count); // the shared picture once
+    }
+
     [Theory]
     [InlineData("/Advert/Nothing", "TovAD MainInfo Error:HTTP 404")]
     [InlineData("garbage", "TovAD MainInfo Error: the answer is no promotion list")]

@@ -91,6 +91,20 @@ public sealed class LinkListTests : IDisposable
         Assert.Equal(["L_1", "L_0"], ReopenedOrder());
     }
 
+    [Fact]
+    public void AddFirstOnAnEmptyListMakesTheElementHeadAndTail()
+    {
+        var list = Fresh();
+        list.AddFirst().Value = 7;
+        list.AddLast().Value = 8;
+
+        Assert.Equal(new Dictionary<string, object>
+        {
+            ["L_Origin"] = "L_0", ["L_MaxId"] = 2, ["L_0"] = 7, ["L_1"] = 8, ["L_0_n"] = "L_1", ["L_1_p"] = "L_0",
+        }, dir.Entries());
+        Assert.Equal(["L_0", "L_1"], ReopenedOrder());
+    }
+
     public static TheoryData<string, Action<SLinkList<SInt>>, int[]> Reorders => new()
     {
         { "tail to the head", l => l.MoveTo(At(l, 2), 0), [2, 0, 1] },
