@@ -42,7 +42,7 @@ public sealed class WaitForEndOfFrame
     public static readonly WaitForEndOfFrame Instance = new();
 }
 
-/// <summary>Yield to resume once the predicate is true (checked every frame).</summary>
+/// <summary>Yield to resume once the predicate is true (checked every frame); a predicate that throws is logged and ends the routine.</summary>
 public sealed class WaitUntil(Func<bool> predicate)
 {
     /// <summary>The condition checked once a frame; the routine resumes when it holds.</summary>

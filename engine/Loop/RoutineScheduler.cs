@@ -111,14 +111,15 @@ public sealed class RoutineScheduler
         WaitForSecondsRealtime => world.Clock.RealTime >= c.WakeTime,
         Coroutine other => other.IsDone,
         IAsyncWait op => op.IsDone,
-        WaitUntil until => SafePredicate(until),
+        WaitUntil until => SafePredicate(c, until),
         _ => true,
     };
 
-    private static bool SafePredicate(WaitUntil until)
+    // A condition that throws ends its routine, as a throwing routine body does: going on would act on a state that never came.
+    private static bool SafePredicate(Coroutine c, WaitUntil until)
     {
         try { return until.Predicate(); }
-        catch (Exception e) { Log.Exception(e); return true; }
+        catch (Exception e) { Log.Exception(e); c.IsDone = true; return false; }
     }
 
     // Runs the routine until it yields something to wait for, or ends.

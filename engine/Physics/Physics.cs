@@ -16,7 +16,7 @@ public static class Physics
 
     private static PhysicsWorld Current => World.Current.Physics;
 
-    /// <summary>Gravity of the current world's bodies that use it, in units per second squared (default 9.81 down).</summary>
+    /// <summary>Gravity of the current world's bodies that use it, in units per second squared (default 9.81 down); a value that is not finite is logged and ignored.</summary>
     public static Vector3 Gravity
     {
         get => Current.Gravity;

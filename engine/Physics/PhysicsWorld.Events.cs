@@ -255,9 +255,13 @@ public sealed partial class PhysicsWorld
         Vector3 normal = Vector3.Zero;
         float separation = 0f;
         bool found = false;
+        // After a step, a contact the solver used may have broken as the bodies moved on (a rolling
+        // ball's, nearly every step): its valid bit is cleared but its solver bit is kept, and it is
+        // still where the pair touched in this step.
+        uint slots = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
         for (int i = 0; i < 4; i++)
         {
-            if ((data.UsageMask & (1u << i)) == 0) continue;
+            if ((slots & (1u << i)) == 0) continue;
             ref var contact = ref ContactAt(ref data, i);
             Vector3 p1 = (Vector3)body1.Position + (Vector3)contact.RelativePosition1;
             Vector3 p2 = (Vector3)body2.Position + (Vector3)contact.RelativePosition2;

@@ -47,12 +47,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Counts physics steps; lets cached contact data notice that it is stale.</summary>
     internal int StepIndex { get; private set; }
 
-    /// <summary>Gravity applied to bodies that use it.</summary>
+    /// <summary>Gravity applied to bodies that use it; a value that is not finite is logged and ignored.</summary>
     public Vector3 Gravity
     {
         get => gravity;
         set
         {
+            if (!MathUtil.IsFinite(value)) { Log.Error($"Physics.Gravity must be finite, not {value}"); return; }
             gravity = value;
             if (jitter is not null) jitter.Gravity = value;
         }

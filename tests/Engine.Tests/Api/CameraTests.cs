@@ -25,6 +25,24 @@ public class CameraTests
         { new Vector3(0f, 1f, 0f), new Vector3(-10f, 90f, 15f), new Vector3(30f, 8f, 1f) },
     };
 
+    // Camera space: x along the camera's right, y along its up, z along its view (the depth a screen point carries).
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void WorldToCameraMatrixMeasuresAlongTheCamerasOwnAxes(Vector3 camPos, Vector3 camEuler, Vector3 world)
+    {
+        _ = new TestWorld();
+        var cam = MakeCamera(camPos, camEuler);
+        cam.Transform.LocalScale = new Vector3(2f, 3f, 4f); // a scaled camera still measures in world units
+        var t = cam.Transform;
+        var d = world - t.Position;
+
+        var local = Vector3.Transform(world, cam.WorldToCameraMatrix);
+
+        var expected = new Vector3(Vector3.Dot(d, t.Right), Vector3.Dot(d, t.Up), Vector3.Dot(d, t.Forward));
+        Assert.True(Vector3.Distance(expected, local) < 1e-3f, $"expected {expected}, got {local}");
+        Assert.Equal(cam.WorldToScreenPoint(world).Z, local.Z, 3);
+    }
+
     [Theory]
     [MemberData(nameof(Poses))]
     public void WorldToScreenAndBackIsTheSamePoint(Vector3 camPos, Vector3 camEuler, Vector3 world)

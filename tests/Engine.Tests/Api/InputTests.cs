@@ -33,6 +33,22 @@ public class InputTests
         Assert.Equal(touch, Input.IsTouch);
     }
 
+    [Theory]
+    [InlineData(Key.None, false)]
+    [InlineData(Key.Space, true)]
+    [InlineData(Key.F12, true)] // the last key there is
+    public void AnyKeyIsTrueWhileSomeKeyIsHeld(Key key, bool expected)
+    {
+        var w = new TestWorld();
+        w.Backend.Scripted[key] = true;
+        w.Step();
+        Assert.Equal(expected, Input.AnyKey);
+
+        w.Backend.Scripted[key] = false;
+        w.Step();
+        Assert.False(Input.AnyKey);
+    }
+
     private sealed class HookWatcher : Behaviour
     {
         public readonly List<string> Seen = new();

@@ -29,6 +29,25 @@ public class LineRendererTests
         Assert.Equal(new Vector3(10f, 0f, 1f), line.GetWorldPosition(1));
     }
 
+    [Theory]
+    [InlineData(2, 2)]  // a short span takes the first points
+    [InlineData(8, 3)]  // a long one gets the points there are, not what a shrink left behind
+    public void GetPositionsCopiesThePointsThereAre(int spanLength, int expectedCount)
+    {
+        _ = new TestWorld();
+        var line = new GameObject("L").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.One, -Vector3.One });
+        line.PositionCount = 3;
+        var into = new Vector3[spanLength];
+        Array.Fill(into, new Vector3(9f));
+
+        int n = line.GetPositions(into);
+
+        Assert.Equal(expectedCount, n);
+        Assert.Equal(new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }[..n], into[..n]);
+        Assert.All(into[n..], p => Assert.Equal(new Vector3(9f), p));
+    }
+
     [Fact]
     public void AnIndexOutsideThePointsIsLoggedAndIgnored()
     {

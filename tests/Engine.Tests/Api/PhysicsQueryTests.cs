@@ -326,6 +326,23 @@ public class PhysicsQueryTests
         Assert.Equal(4f, b.Size.X, 3); // radius 0.5 x the largest scale axis
     }
 
+    [Fact]
+    public void AColliderOutOfTheSimulationHasEmptyBoundsAtItsObject()
+    {
+        var w = new TestWorld(0.02);
+        var go = PhysicsScene.Box("Crate", new Vector3(1f, 2f, 3f), new Vector3(2f, 4f, 6f));
+        var box = go.GetComponent<BoxCollider>()!;
+        w.Step();
+        Assert.Equal(new Bounds(new Vector3(1f, 2f, 3f), new Vector3(2f, 4f, 6f)), box.Bounds);
+        Assert.Equal((new Vector3(0f, 0f, 0f), new Vector3(2f, 4f, 6f)), (box.Bounds.Min, box.Bounds.Max));
+
+        box.Enabled = false;
+        go.Transform.Position = new Vector3(-5f, 0f, 0f);
+        w.Step();
+
+        Assert.Equal((new Vector3(-5f, 0f, 0f), Vector3.Zero), (box.Bounds.Center, box.Bounds.Size));
+    }
+
     [Theory]
     [InlineData(5f, 0f, 1f, 0f)]    // outside: the nearest face point
     [InlineData(0.5f, 0f, 0.5f, 0f)] // inside: the point itself

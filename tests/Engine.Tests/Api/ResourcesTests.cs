@@ -147,6 +147,22 @@ public class ResourcesTests
     }
 
     [Fact]
+    public void UnloadingUnusedAssetsLoadsThemAfreshAndLeavesWhatWasHandedOutValid()
+    {
+        var w = new TestWorld();
+        var notes = Resources.Load<TextAsset>("Config/Notes")!;
+        Assert.Same(notes, Resources.Load<TextAsset>("Config/Notes"));
+
+        Resources.UnloadUnusedAssets();
+        var again = Resources.Load<TextAsset>("Config/Notes")!;
+
+        Assert.NotSame(notes, again);
+        Assert.Same(again, Resources.Load<TextAsset>("Config/Notes"));
+        Assert.False(notes.IsDestroyed);
+        Assert.Equal("hello notes", notes.Text);
+    }
+
+    [Fact]
     public void MissingPathsAndWrongTypesGiveNullAndALogLine()
     {
         using var log = new LogCapture();

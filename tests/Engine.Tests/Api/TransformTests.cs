@@ -119,6 +119,42 @@ public class TransformTests
         Assert.Same(marker, leaf.GetComponentInParent<Marker>(includeInactive: true));
     }
 
+    [Fact]
+    public void AddingARectTransformToAPlainObjectKeepsItsPoseAndItsPlaceInTheHierarchy()
+    {
+        _ = new TestWorld();
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(1f, 2f, 3f);
+        parent.EulerAngles = new Vector3(0f, 90f, 0f);
+        new GameObject("first").Transform.SetParent(parent, false);
+        var panel = new GameObject("panel");
+        var old = panel.Transform;
+        old.SetParent(parent, false);
+        new GameObject("last").Transform.SetParent(parent, false);
+        old.LocalPosition = new Vector3(4f, 0f, 0f);
+        old.LocalRotation = MathUtil.FromEuler(0f, 30f, 0f);
+        old.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = new GameObject("child").Transform;
+        child.SetParent(old, false);
+        child.LocalPosition = Vector3.UnitZ;
+        var childWorld = child.Position;
+
+        var rect = panel.AddComponent<RectTransform>();
+
+        Assert.Same(rect, panel.Transform);
+        Assert.Same(rect, panel.GetComponent<Transform>());
+        Assert.Single(panel.GetComponents<Transform>());
+        Assert.Same(rect, panel.AddComponent<RectTransform>());
+        Assert.Equal((old.LocalPosition, old.LocalRotation, old.LocalScale), (rect.LocalPosition, rect.LocalRotation, rect.LocalScale));
+        Assert.Same(parent, rect.Parent);
+        Assert.Equal((3, 1), (parent.ChildCount, rect.GetSiblingIndex()));
+        Assert.Same(rect, child.Parent);
+        Assert.Same(child, parent.Find("panel/child"));
+        Near(childWorld, child.Position);
+        rect.LocalScale = Vector3.One;
+        Near(rect.Position + rect.Forward, child.Position);
+    }
+
     public static TheoryData<string> BadPoses => new() { "position NaN", "local position infinite", "zero rotation", "rotation NaN", "scale NaN", "euler NaN", "both NaN" };
 
     [Theory]

@@ -55,6 +55,29 @@ public class AssetLoaderTests
     }
 
     [Fact]
+    public void ARetainNeedsItsOwnReleaseAndAnUnloadedHandleCannotBeRetained()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var h = loader.Load<TextAsset>("Config/Notes");
+
+        Assert.Same(h, h.Retain());
+        h.Release();
+        Assert.Equal((1, false), (h.RefCount, h.IsUnloaded));
+        Assert.Equal("hello notes", h.Get<TextAsset>()!.Text);
+        h.Release();
+        Assert.True(h.IsUnloaded);
+
+        using var log = new LogCapture();
+        h.Retain();
+
+        Assert.Single(log.Errors, m => m.Contains("Config/Notes") && m.Contains("load it again"));
+        Assert.Equal((0, true), (h.RefCount, h.IsUnloaded));
+        Assert.Null(h.Asset);
+        Assert.Null(loader.Find("Config/Notes", typeof(TextAsset)));
+    }
+
+    [Fact]
     public void AMissingAssetGivesADoneHandleHoldingNothing()
     {
         var w = new TestWorld();

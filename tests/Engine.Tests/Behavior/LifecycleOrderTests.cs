@@ -219,6 +219,8 @@ public class LifecycleOrderTests
         var keeper = new GameObject("keeper");
         var dropped = keeper.AddComponent<Recorder>();
         w.Step();
+        Assert.True(keeper.Transform.TryGetComponent<Recorder>(out var found));
+        Assert.Same(dropped, found);
         Assert.Same(wallRec, EngineObject.FindObjectOfType<Recorder>());
         Assert.Same(hiddenRec, EngineObject.FindObjectsOfType<Recorder>(includeInactive: true)[0]);
         Assert.True(Physics.Linecast(Vector3.Zero, new Vector3(10f, 0f, 0f), out _, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Ignore));
@@ -231,6 +233,8 @@ public class LifecycleOrderTests
         Assert.Null(EngineObject.FindObjectOfType<Recorder>(includeInactive: true));
         Assert.Empty(EngineObject.FindObjectsOfType<Recorder>(includeInactive: true));
         Assert.Null(keeper.GetComponent<Recorder>());
+        Assert.False(keeper.TryGetComponent<Recorder>(out var none));
+        Assert.Null(none);
         Assert.Same(keeper, GameObject.Find("keeper"));
         Assert.Null(GameObject.Find("Wall"));
         Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(10f, 0f, 0f), out _, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Ignore));

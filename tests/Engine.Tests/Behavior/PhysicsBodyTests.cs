@@ -108,6 +108,30 @@ public class PhysicsBodyTests
         Assert.True(ball.Transform.Position.Y < 9f, "falls once gravity is on");
     }
 
+    // Set before the simulation exists, gravity is taken in when it is made; set later, it reaches it.
+    // Jitter2 works gravity into a body's velocity at the end of a step for the next one, so the
+    // step right after a change still carries the old value: the gain is measured from the one after.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WorldGravityIsWhatBodiesFallWith(bool beforeTheSimulation)
+    {
+        var w = new TestWorld(0.02);
+        var sideways = new Vector3(3f, 0f, -1f);
+        if (beforeTheSimulation) Physics.Gravity = sideways;
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 10f, 0f), 0.5f);
+        var rb = PhysicsScene.Body(ball);
+        w.Step(3);
+        if (!beforeTheSimulation) Physics.Gravity = sideways;
+        w.Step();
+        var before = rb.Velocity;
+        w.Step(10);
+
+        Assert.Equal(sideways, Physics.Gravity);
+        var gained = rb.Velocity - before;
+        Assert.True(Vector3.Distance(sideways * 0.2f, gained) < 0.02f, $"gained {gained} in 0.2 s");
+    }
+
     [Fact]
     public void GravitySwitchedOnPullsABodyThatFellAsleepWithout()
     {
@@ -249,6 +273,36 @@ public class PhysicsBodyTests
         Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal(y + 0.5f, hit.Point.Y, 3);
+    }
+
+    // A capsule resized in place, solid or a trigger volume, takes its new length and radius at the next step.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACapsuleTakesANewHeightAndRadiusAtTheNextStep(bool trigger)
+    {
+        var w = new TestWorld(0.02);
+        var pillar = new GameObject("Pillar");
+        var capsule = pillar.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = trigger;
+        PhysicsScene.Body(pillar, kinematic: true);
+        var probe = PhysicsScene.Sphere("Probe", new Vector3(0f, 2.5f, 0f), 0.25f);
+        PhysicsScene.Body(probe, kinematic: true);
+        var log = probe.AddComponent<ContactRecorder>();
+        w.Step();
+        Assert.True(Physics.Raycast(new Vector3(-10f, 0f, 0f), Vector3.UnitX, out var side));
+        Assert.Equal(9.5f, side.Distance, 3);
+
+        capsule.Height = 6f;  // the top reaches 3, past the probe
+        capsule.Radius = 1f;
+        w.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(-10f, 0f, 0f), Vector3.UnitX, out side));
+        Assert.Equal(9f, side.Distance, 3);
+        // Beside the probe, the top cap: its centre at 3 - 1, so at 0.6 off the axis it is 0.8 higher.
+        Assert.True(Physics.Raycast(new Vector3(0.6f, 10f, 0f), -Vector3.UnitY, out var top));
+        Assert.Equal(2.8f, top.Point.Y, 3);
+        Assert.Equal(trigger ? 1 : 0, log.TriggerEnters);
     }
 
     [Fact]

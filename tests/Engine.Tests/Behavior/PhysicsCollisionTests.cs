@@ -41,6 +41,41 @@ public class PhysicsCollisionTests
         Assert.Equal((1, 1, 1), (npcLog.CollisionExits, feetLog.CollisionExits, groundLog.CollisionExits));
     }
 
+    /// <summary>Notes, at every step of a touch, where its object is and where the contact point is.</summary>
+    private sealed class ContactTracker : Behaviour
+    {
+        public readonly List<(float Body, float Point, Vector3 Normal)> Stays = new();
+
+        protected internal override void OnCollisionStay(Collision collision)
+        {
+            var contact = collision.ContactPoint;
+            Stays.Add((Transform.Position.X, contact.Point.X, contact.Normal));
+        }
+    }
+
+    [Fact]
+    public void TheContactPointOfALastingTouchIsTheCurrentStepsOne()
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 4f));
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 0.5f, 0f), 0.5f);
+        var rb = PhysicsScene.Body(ball);
+        var tracker = ball.AddComponent<ContactTracker>();
+        w.Step(2);
+        rb.Velocity = new Vector3(4f, 0f, 0f);
+
+        w.Step(30);
+
+        Assert.True(tracker.Stays.Count > 25, $"{tracker.Stays.Count} stays");
+        Assert.True(tracker.Stays[^1].Body > 1.5f, $"the ball rolled to {tracker.Stays[^1].Body}");
+        // Every step's contact is under the ball (it moves 0.05 in a step), the floor pushing up.
+        foreach (var (body, point, normal) in tracker.Stays)
+        {
+            Assert.True(MathF.Abs(point - body) < 0.1f, $"contact at {point}, ball at {body}");
+            Assert.True(Vector3.Dot(normal, Vector3.UnitY) > 0.9f, $"normal {normal} at {body}");
+        }
+    }
+
     [Fact]
     public void DestroyedColliderSendsOneExitAndStopsCallbacks()
     {

@@ -225,6 +225,50 @@ public class PhysicsTriggerTests
         Assert.Equal(expected, log.TriggerEnters == 1);
     }
 
+    // Two volumes, the second on a body: spheres (first or second) in closed form, other pairs by shape.
+    [Theory]
+    [InlineData("sphere", "sphere", 1.4f, 0f, 0f, true)]
+    [InlineData("sphere", "sphere", 1.6f, 0f, 0f, false)]
+    [InlineData("sphere", "box", 1.4f, 0f, 0f, true)]
+    [InlineData("sphere", "box", 1.6f, 0f, 0f, false)]
+    [InlineData("box", "sphere", 0.9f, 0f, 0f, true)]
+    [InlineData("box", "sphere", 1.1f, 0f, 0f, false)]
+    [InlineData("box", "box", 1.1f, 0f, 45f, true)]     // the turned box's edge reaches 0.5 + 0.71
+    [InlineData("box", "box", 1.1f, 1.1f, 45f, false)]  // their bounding boxes overlap, the boxes do not
+    [InlineData("capsule", "box", 0.6f, 0f, 0f, true)]
+    [InlineData("capsule", "box", 0.8f, 0f, 0f, false)]
+    public void TwoVolumesMeetOnlyWhereTheirShapesOverlap(string first, string second, float x, float z, float yaw, bool expected)
+    {
+        var w = new TestWorld(0.02);
+        var a = Volume("A", first, Vector3.Zero, 0f);
+        var log = a.AddComponent<ContactRecorder>();
+        var b = Volume("B", second, new Vector3(x, 0f, z), yaw);
+        PhysicsScene.Body(b, kinematic: true);
+
+        w.Step(2);
+
+        Assert.Equal(expected ? (1, 1) : (0, 0), (log.TriggerEnters, log.TriggerStays));
+        if (expected) Assert.Same(b.GetComponent<Collider>(), log.LastTriggerOther);
+    }
+
+    private static GameObject Volume(string name, string kind, Vector3 position, float yaw)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+        // Spheres: radius 1 first, 0.5 second; boxes 1 x 1 x 1; the capsule 0.25 thick along y.
+        Collider c = kind switch
+        {
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "box" => go.AddComponent<BoxCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        if (c is SphereCollider sphere && name == "A") sphere.Radius = 1f;
+        if (c is CapsuleCollider capsule) capsule.Radius = 0.25f;
+        c.IsTrigger = true;
+        return go;
+    }
+
     [Fact]
     public void SleepingBodyInsideAVolumeKeepsStaying()
     {

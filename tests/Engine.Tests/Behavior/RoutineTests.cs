@@ -166,6 +166,55 @@ public class RoutineTests
         Assert.True(waiting.IsDone);
     }
 
+    [Theory]
+    [InlineData("frame")]
+    [InlineData("seconds")]
+    [InlineData("end of frame")]
+    [InlineData("until")]
+    public void StoppingOneRoutineEndsOnlyThatOneWhateverItWaitsFor(string kind)
+    {
+        var w = new TestWorld();
+        var host = new GameObject("h").AddComponent<Host>();
+        object Wait() => kind switch
+        {
+            "frame" => null!,
+            "seconds" => new WaitForSeconds(0.01f),
+            "end of frame" => WaitForEndOfFrame.Instance,
+            _ => new WaitUntil(() => Time.FrameCount >= 2),
+        };
+        var stopped = host.StartCoroutine(WaitThenNote(host, Wait(), "stopped"));
+        var kept = host.StartCoroutine(WaitThenNote(host, Wait(), "kept"));
+
+        host.StopCoroutine(stopped);
+        host.StopCoroutine(null);
+        w.Step(4);
+
+        Assert.True(stopped.IsDone);
+        Assert.True(kept.IsDone);
+        Assert.Equal(new[] { "kept" }, host.Log.Select(l => l.Split('@')[0]));
+        Assert.Equal(0, w.World.Routines.Count);
+    }
+
+    [Fact]
+    public void WaitUntilResumesOnTheFrameItsConditionHoldsAndAThrowingConditionEndsTheRoutine()
+    {
+        var w = new TestWorld();
+        var host = new GameObject("h").AddComponent<Host>();
+        using var log = new LogCapture(quiet: true);
+        bool open = false;
+        var waiting = host.StartCoroutine(WaitThenNote(host, new WaitUntil(() => open), "open"));
+        var broken = host.StartCoroutine(WaitThenNote(host, new WaitUntil(() => throw new InvalidOperationException("no door")), "broken"));
+
+        w.Step(3);
+        Assert.False(waiting.IsDone);
+        open = true;
+        w.Step(2);
+
+        Assert.Equal(new[] { "open@4" }, host.Log);
+        Assert.True(broken.IsDone);
+        Assert.Single(log.Errors, e => e.Contains("no door", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TimeScaleSlowsGameTimeStepsAndGameTimeWaitsButNotRealTime()
     {

@@ -79,6 +79,23 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(4f * atHalfTime, t.Position.X, 5);
     }
 
+    // Over 5.5 s of quarter-second frames, frame k is at k/22 of the way: the bounce touches the end
+    // at 8/22, 16/22 and 20/22 and tops out between at 1 - 1/4, 1 - 1/16 and 1 - 1/64.
+    [Fact]
+    public void Out_bounce_touches_the_end_three_times_with_ever_smaller_bounces()
+    {
+        var values = new List<float>();
+        Tween.Float(0f, 1f, 5.5f, values.Add).SetEase(Ease.OutBounce);
+
+        w.Step(23);
+
+        Assert.Equal(22, values.Count);
+        Assert.All(values, v => Assert.InRange(v, 0f, 1.0001f));
+        (int Frame, float Value)[] marks = [(8, 1f), (12, 0.75f), (16, 1f), (18, 0.9375f), (20, 1f), (21, 0.984375f), (22, 1f)];
+        foreach (var (frame, value) in marks) Assert.Equal(value, values[frame - 1], 4);
+        Assert.True(values[3] < values[7] && values[11] < values[15], "falls back between the touches");
+    }
+
     [Fact]
     public void A_delayed_tween_starts_from_where_the_target_is_when_the_delay_ends()
     {
@@ -177,6 +194,26 @@ public sealed class TweenTests : IDisposable
 
         w.Step(2);
         Assert.Equal(Vector3.UnitY, t.Position);
+    }
+
+    [Fact]
+    public void A_tween_whose_step_throws_ends_without_its_completion_and_the_others_go_on()
+    {
+        int completed = 0, calls = 0;
+        var broken = Tween.Float(0f, 1f, 1f, _ => { if (++calls == 2) throw new InvalidOperationException("setter broke"); })
+            .OnComplete(() => completed++);
+        var fine = Tween.Move(t, Vector3.UnitX, 1f).OnComplete(() => completed++);
+
+        w.Step(5);
+
+        Assert.Equal(2, calls);
+        Assert.Single(log.Errors, e => e.Contains("setter broke", StringComparison.Ordinal));
+        Assert.False(broken.IsPlaying);
+        Assert.False(broken.IsComplete);
+        Assert.True(fine.IsComplete);
+        Assert.Equal(1, completed);
+        broken.Kill(complete: true);
+        Assert.Equal((1, 2), (completed, calls));
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public class PhysicsBadInputTests
         "mass zero", "mass NaN", "position NaN", "velocity infinite", "force NaN", "capsule direction 5",
         "ignore layer 40", "ray NaN", "ray zero direction", "overlap null array", "negative radius", "transform NaN",
         "body transform NaN", "kinematic turn to a zero rotation", "line casts with too few hits", "line casts to NaN",
+        "gravity NaN",
     };
 
     [Theory]
@@ -55,6 +56,10 @@ public class PhysicsBadInputTests
                 Assert.Null(two[0].Collider);
                 Assert.Equal(4.5f, two[1].Distance, 3);
                 Assert.Equal(0, Physics.LinecastsFrom(new Vector3(float.NaN, 0f, 0f), [new Vector3(10f, 0f, 0f)], two));
+                break;
+            case "gravity NaN":
+                Physics.Gravity = new Vector3(0f, float.NaN, 0f);
+                Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.Gravity);
                 break;
             case "kinematic turn to a zero rotation":
                 rb.IsKinematic = true;
