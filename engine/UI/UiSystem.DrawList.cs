@@ -16,6 +16,11 @@ internal sealed partial class UiSystem
         public Camera? Camera;
     }
 
+    private int layoutPasses;
+
+    /// <summary>The number of the layout walk under way, 0 outside one; work done once per walk is keyed by it.</summary>
+    internal int LayoutPass { get; private set; }
+
     /// <summary>Fits root canvases to the screen, brings layouts up to date and orders the visible graphics.</summary>
     internal void Prepare(World w)
     {
@@ -43,16 +48,21 @@ internal sealed partial class UiSystem
                 }
         }
 
-        foreach (var root in roots)
+        LayoutPass = ++layoutPasses;
+        try
         {
-            root.FitToScreen(screenW, screenH);
-            var rt = root.RectTransform!;
-            rt.EnsureLayout();
-            var cam = root.RenderMode == RenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
-            var unit = new Unit { Canvas = root, Order = root.SortingOrder, Sequence = units.Count, Scale = root.ScaleFactor, Hittable = HasRaycaster(root), Camera = cam };
-            units.Add(unit);
-            Discover(rt, in unit, unit.Hittable, false, default, root);
+            foreach (var root in roots)
+            {
+                root.FitToScreen(screenW, screenH);
+                var rt = root.RectTransform!;
+                rt.EnsureLayout();
+                var cam = root.RenderMode == RenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
+                var unit = new Unit { Canvas = root, Order = root.SortingOrder, Sequence = units.Count, Scale = root.ScaleFactor, Hittable = HasRaycaster(root), Camera = cam };
+                units.Add(unit);
+                Discover(rt, in unit, unit.Hittable, false, default, root);
+            }
         }
+        finally { LayoutPass = 0; }
 
         for (int i = 1; i < units.Count; i++)
             for (int j = i; j > 0 && Before(units[j], units[j - 1]); j--) (units[j], units[j - 1]) = (units[j - 1], units[j]);

@@ -48,10 +48,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return total + (widthAxis ? Padding.Horizontal : Padding.Vertical);
     }
 
+    private int fittedPass;
+
     // The UI pass reaches a child's own size fitter only after this group has measured and placed it,
-    // which would show a changed text (or nested group) at its old size for a frame.
-    private static void FitSelfSizingChildren(List<RectTransform> kids)
+    // which would show a changed text (or nested group) at its old size for a frame. Within one layout
+    // walk once is enough (nested groups would otherwise refit their whole subtree at every level).
+    private void FitSelfSizingChildren(List<RectTransform> kids)
     {
+        int pass = OwnerWorld.GetSubsystem<UiSystem>().LayoutPass;
+        if (pass != 0)
+        {
+            if (pass == fittedPass) return;
+            fittedPass = pass;
+        }
         for (int i = 0; i < kids.Count; i++)
         {
             var fitter = kids[i].GameObject.GetComponent<ContentSizeFitter>();

@@ -288,6 +288,7 @@ public class UIScrollAndLayoutTests
 
         top.Value = "aaaa bbbb cccc";    // two lines
         inner.Value = "aaaa bbbb cccc dddd eeee"; // three lines
+        Assert.Equal(40 + 5 + 60, v.PreferredHeight, 3); // read at once, before any UI pass
         ui.Step();
         Assert.Equal(40 + 5 + 60, column.Rect.Height, 3);
         Assert.Equal(60, row.Rect.Height, 3);
