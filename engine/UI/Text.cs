@@ -54,12 +54,12 @@ public class Text : MaskableGraphic
     /// <summary>The face the mesh was last built with; the renderer draws from its atlas.</summary>
     public FontFace? MeshFace { get; private set; }
 
-    /// <summary>Width of the longest line without wrapping, in canvas units.</summary>
+    /// <summary>Width of the longest line without wrapping, in canvas units, measured with the glyphs it is drawn with.</summary>
     public float PreferredWidth
     {
         get
         {
-            var face = FaceFor(1f, out float k);
+            var face = FaceFor(DrawnScale, out float k);
             BreakLines(face, k, float.PositiveInfinity);
             float w = 0f;
             foreach (var l in lines) w = MathF.Max(w, l.Width);
@@ -67,12 +67,12 @@ public class Text : MaskableGraphic
         }
     }
 
-    /// <summary>Height of all lines when wrapped at the current width, in canvas units.</summary>
+    /// <summary>Height of all lines when wrapped at the current width, in canvas units, measured with the glyphs it is drawn with.</summary>
     public float PreferredHeight
     {
         get
         {
-            var face = FaceFor(1f, out float k);
+            var face = FaceFor(DrawnScale, out float k);
             var rt = RectTransform;
             float width = horizontalOverflow == HorizontalWrapMode.Wrap && rt is not null ? rt.Rect.Width : float.PositiveInfinity;
             BreakLines(face, k, width);
@@ -125,6 +125,18 @@ public class Text : MaskableGraphic
                 }
                 x += g.Advance * k;
             }
+        }
+    }
+
+    // The scale the mesh picks its glyphs at (see Graphic.GetMesh). Measuring at another one would round
+    // advances differently, and a text sized to fit could wrap and lose its last word when drawn.
+    private float DrawnScale
+    {
+        get
+        {
+            var rt = RectTransform;
+            float drawn = rt is null ? 0f : MathF.Abs(rt.LossyScale.Y);
+            return drawn > 1e-4f && float.IsFinite(drawn) ? drawn : MeshScale;
         }
     }
 

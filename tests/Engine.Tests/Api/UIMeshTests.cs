@@ -176,6 +176,52 @@ public class UIMeshTests
         // Every line fits once the rectangle has the preferred height: nothing is truncated.
         Assert.Equal(value.Count(ch => ch is not (' ' or '\n')) * 4, text.GetMesh(1f).CurrentVertCount);
     }
+    // Glyphs rasterized at a pixel size advance whole pixels, so at canvas scale 0.7 (size 20 drawn at 14 px)
+    // a character takes 8 / 14 * 20 = 11.43 units, where at scale 1 it takes 11.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fitted_text_is_measured_with_the_glyphs_it_is_drawn_with(bool fitWidth)
+    {
+        var before = FontFaces.Provider;
+        FontFaces.Provider = new UIWholePixelFaces();
+        try
+        {
+            var ui = new UITestScene();
+            ui.Canvas.ScaleFactor = 0.7f;
+            var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(100, 24));
+            text.FontSize = 20;
+            text.Value = "aaaa bbbb";
+            var fit = text.GameObject.AddComponent<ContentSizeFitter>();
+            if (fitWidth) fit.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+            else fit.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+            ui.Step();
+            var r = text.RectTransform!.Rect;
+            if (fitWidth) Assert.Equal(9 * 8 * 20 / 14f, r.Width, 2);
+            else Assert.Equal(2 * 24f, r.Height, 2);
+            // Nothing is cut: all eight letters are drawn.
+            Assert.Equal(8 * 4, text.GetMesh(0.7f).CurrentVertCount);
+        }
+        finally { FontFaces.Provider = before; }
+    }
+}
+
+/// <summary>Glyph advances rounded to whole pixels of the face's size, as a rasterized font has them; lines 1.2 x the size.</summary>
+public sealed class UIWholePixelFaces : IFontFaceProvider
+{
+    public FontFace GetFace(Font? font, int pixelSize) => new Face(pixelSize);
+
+    private sealed class Face(int size) : FontFace
+    {
+        public override int PixelSize => size;
+        public override float LineHeight => size * 1.2f;
+        public override bool TryGetGlyph(char c, out GlyphMetrics glyph)
+        {
+            float w = c == ' ' ? 0f : size * 0.4f;
+            glyph = new GlyphMetrics(MathF.Floor(size * 0.55f + 0.5f), 0f, 0f, w, w == 0f ? 0f : size * 0.7f, default);
+            return true;
+        }
+    }
 }
 
 /// <summary>A graphic with nothing of its own: the default mesh.</summary>
