@@ -37,6 +37,7 @@ public sealed class Probe : Behaviour
     public GameObject? other;
     public Transform? target;
     public Probe? peer;
+    public Marker? marker;
     public Probe[] peers = [];
     public List<Transform> path = new();
     public ProbeStats stats = new();
