@@ -58,6 +58,7 @@ public class CommandLineParserTests
     [InlineData("--headless --screenshot x.png", "--screenshot")]
     [InlineData("--frames 2 --frames 3", "more than once")]
     [InlineData("--speed 3", "unknown option '--speed'")]
+    [InlineData("--speed=3", "unknown option '--speed=3'")]
     [InlineData("stray", "unknown option 'stray'")]
     [InlineData("--headless=yes", "--headless")]
     [InlineData("--server 127.0.0.1:5080", "--server")]

@@ -121,4 +121,31 @@ public class GameLaunchTests
         var line = Assert.Single(errors);
         Assert.StartsWith("PuffPanic: " + option, line);
     }
+
+    [Fact]
+    public void The_server_option_points_both_the_statistics_and_the_config_at_that_server()
+    {
+        try
+        {
+            var (code, _, errors) = Run("--headless", "--frames", "1", "--server", "http://127.0.0.2:9/");
+            Assert.Equal(0, code);
+            Assert.Empty(errors);
+            Assert.Equal(("http://127.0.0.2:9", "http://127.0.0.2:9"), (GameConst.StatisticsBase, GameConst.ConfigBase));
+        }
+        finally { GameConst.StatisticsBase = GameConst.ConfigBase = Support.NoDefaultServer.ClosedAddress; }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_the_scenes_and_runs_nothing(string flag)
+    {
+        int windows = Desktop.Window.RaylibBackend.WindowsOpened;
+        var (code, output, errors) = Run(flag, "--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        Assert.Contains(output, l => l.Contains("--frames"));
+        Assert.Contains(output, l => l.StartsWith("galleries: ", StringComparison.Ordinal) && l.Contains("pose:"));
+        Assert.Equal(windows, Desktop.Window.RaylibBackend.WindowsOpened);
+    }
 }

@@ -60,4 +60,22 @@ public class CharacterHeadwearTests
         Assert.True(log.WaitFor("no headwear"));
         Assert.Single(log.Warnings, w => w.Contains(smr.Headwear!));
     }
+
+    [Fact]
+    public void A_belly_adds_one_part_in_front_and_the_fullest_figure_fits_the_part_count()
+    {
+        _ = new TestWorld();
+        var smr = new GameObject("Figure").AddComponent<SkinnedMeshRenderer>();
+        var parts = new FigurePart[CharacterFigure.PartCount];
+        int bare = Parts(smr, parts);
+        float frontmost = parts.Take(bare).Max(p => p.World.Translation.Z);
+
+        smr.Belly = 1f;
+        int withBelly = Parts(smr, parts);
+        Assert.Equal(bare + 1, withBelly);
+        Assert.True(parts.Take(withBelly).Max(p => p.World.Translation.Z) > frontmost, "the belly sits in front of the torso");
+
+        smr.Headwear = "Tower";
+        Assert.Equal(CharacterFigure.PartCount, Parts(smr, parts));
+    }
 }

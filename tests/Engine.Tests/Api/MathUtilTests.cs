@@ -52,4 +52,16 @@ public class MathUtilTests
             Assert.Equal(1f, turned.Length(), 4);
         }
     }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 3f, 0f, 90f)]
+    [InlineData(1f, 0f, 0f, -2f, 0f, 0f, 180f)]
+    [InlineData(2f, 2f, 0f, 1f, 0f, 0f, 45f)]
+    [InlineData(0.3f, -0.2f, 5f, 0.6f, -0.4f, 10f, 0f)]   // the same direction, longer
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]              // no direction at all
+    public void The_angle_between_directions_ignores_their_lengths(float ax, float ay, float az, float bx, float by, float bz, float degrees)
+    {
+        Assert.Equal(degrees, MathUtil.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 2);
+        Assert.Equal(degrees, MathUtil.Angle(new Vector3(bx, by, bz), new Vector3(ax, ay, az)), 2);
+    }
 }

@@ -81,6 +81,9 @@ public class TransformTests
     [InlineData(0, 0, 200)]
     [InlineData(10, 20, 30)]
     [InlineData(350, 270, 15)]
+    [InlineData(90, 40, 25)]   // looking straight down or up: yaw and roll turn about one axis
+    [InlineData(-90, 40, 25)]
+    [InlineData(90, 0, 70)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
         var q = MathUtil.FromEuler(x, y, z);

@@ -46,8 +46,15 @@ public class UIMeshTests
     [InlineData(FillMethod.Vertical, 1, 0.25f, true, 0.25f, -50, 25, 50, 50)]
     [InlineData(FillMethod.Radial90, 0, 0.5f, true, 0.5f, -50, -50, 50, 50)]
     [InlineData(FillMethod.Radial90, 0, 1f, true, 1f, -50, -50, 50, 50)]
+    // A quarter of the right angle from each other corner, clockwise: a thin wedge along the edge it starts from.
+    [InlineData(FillMethod.Radial90, 1, 0.25f, true, 0.20711f, -50, 9, 50, 50)]
+    [InlineData(FillMethod.Radial90, 2, 0.25f, true, 0.20711f, 9, -50, 50, 50)]
+    [InlineData(FillMethod.Radial90, 3, 0.25f, true, 0.20711f, -50, -50, 50, -9)]
     [InlineData(FillMethod.Radial180, 0, 0.5f, true, 0.5f, -50, -50, 0, 50)]   // from the left over to the top: the left half
     [InlineData(FillMethod.Radial180, 0, 0.5f, false, 0.5f, 0, -50, 50, 50)]   // counter-clockwise: the right half
+    [InlineData(FillMethod.Radial180, 1, 0.5f, true, 0.5f, -50, 0, 50, 50)]    // from the left edge: the upper half
+    [InlineData(FillMethod.Radial180, 2, 0.5f, true, 0.5f, 0, -50, 50, 50)]    // from the top edge: the right half
+    [InlineData(FillMethod.Radial180, 3, 0.5f, true, 0.5f, -50, -50, 50, 0)]   // from the right edge: the lower half
     [InlineData(FillMethod.Radial360, 2, 0.25f, true, 0.25f, 0, 0, 50, 50)]    // from the top, clockwise: the upper-right quarter
     [InlineData(FillMethod.Radial360, 0, 0.25f, true, 0.25f, -50, -50, 0, 0)]  // from the bottom, clockwise: the lower-left quarter
     [InlineData(FillMethod.Radial360, 0, 0.625f, true, 0.625f, -50, -50, 50, 50)]
@@ -60,6 +67,28 @@ public class UIMeshTests
         Assert.Equal(share * 100 * 100, area, 1);
         Assert.Equal(new Vector2(x0, y0), Vector2.Round(min));
         Assert.Equal(new Vector2(x1, y1), Vector2.Round(max));
+    }
+
+    // A 100 x 100 rectangle showing a wide and a tall sprite, simple and filled.
+    [Theory]
+    [InlineData(200, 100, ImageType.Simple, -50, -25, 50, 25)]
+    [InlineData(50, 100, ImageType.Simple, -25, -50, 25, 50)]
+    [InlineData(50, 100, ImageType.Filled, -25, -50, 25, 50)]
+    public void Preserving_the_aspect_centres_the_sprite_at_its_own_shape(int w, int h, ImageType type, float x0, float y0, float x1, float y1)
+    {
+        var ui = new UITestScene();
+        var img = ui.Image("Pic", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        img.Sprite = new Sprite(new Texture2D(w, h), new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), Vector4.Zero, "pic");
+        img.Type = type;
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillAmount = 1f;
+        img.PreserveAspect = true;
+        var (_, min, max) = Measure(img.GetMesh(1f));
+        Assert.Equal(new Vector2(x0, y0), Vector2.Round(min));
+        Assert.Equal(new Vector2(x1, y1), Vector2.Round(max));
+
+        img.PreserveAspect = false;
+        Assert.Equal(new Vector2(50, 50), Vector2.Round(Measure(img.GetMesh(1f)).max));
     }
 
     [Fact]

@@ -44,9 +44,15 @@ public class AnimatorTests
         Assert.Equal("Idle", ani.CurrentStateName);
         Assert.Equal("Running", ani.PreviousStateName);
         Assert.Equal(0f, ani.BlendWeight);
+        // The figure shows the running pose where it was, with no jump, then moves half-way to idle.
+        Assert.Equal(CharacterClips.Sample("Running", 0.2f), CharacterClips.Sample(ani));
         w.Step(2);
         Assert.Equal(0.5f, ani.BlendWeight, 3);
         Assert.True(ani.IsInTransition);
+        var half = CharacterPose.Lerp(CharacterClips.Sample("Running", 0.4f), CharacterClips.Sample("Idle", 0.2f), 0.5f);
+        Assert.Equal(half.LeftHipPitch, CharacterClips.Sample(ani).LeftHipPitch, 3);
+        Assert.Equal(half.SpinePitch, CharacterClips.Sample(ani).SpinePitch, 3);
+        Assert.NotEqual(CharacterClips.Sample("Idle", 0.2f).LeftHipPitch, half.LeftHipPitch, 1);
         w.Step(2);
         Assert.False(ani.IsInTransition);
         Assert.Null(ani.PreviousStateName);

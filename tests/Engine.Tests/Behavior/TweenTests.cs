@@ -70,6 +70,11 @@ public sealed class TweenTests : IDisposable
     [InlineData(Ease.InQuad, 0.25f)]
     [InlineData(Ease.OutQuad, 0.75f)]
     [InlineData(Ease.InOutQuad, 0.5f)]
+    [InlineData(Ease.InCubic, 0.125f)]
+    [InlineData(Ease.OutCubic, 0.875f)]
+    [InlineData(Ease.InSine, 0.29289322f)]
+    [InlineData(Ease.OutSine, 0.70710678f)]
+    [InlineData(Ease.InBack, -0.0876975f)]  // pulled back behind the start
     public void Progress_follows_the_ease(Ease ease, float atHalfTime)
     {
         Tween.Move(t, new Vector3(4f, 0f, 0f), 1f).SetEase(ease);

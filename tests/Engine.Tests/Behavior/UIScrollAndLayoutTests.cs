@@ -162,6 +162,42 @@ public class UIScrollAndLayoutTests
         // Second row, second column: x = 45 + 20 from the left edge (-65), y = 35 + 15 below the top.
         Assert.Equal(new Vector3(-65 + 45 + 20, -(35 + 15), 0), g4.LocalPosition);
     }
+    // Five 40 x 30 cells, 5 apart, in a grid whose top-left is the origin; each child's "column row".
+    [Theory]
+    [InlineData(GridLayoutGroup.Constraint.Flexible, 130f, GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Horizontal, "00 10 20 01 11")]
+    [InlineData(GridLayoutGroup.Constraint.Flexible, 100f, GridLayoutGroup.Corner.UpperRight, GridLayoutGroup.Axis.Horizontal, "10 00 11 01 12")]
+    [InlineData(GridLayoutGroup.Constraint.FixedRowCount, 0f, GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Vertical, "00 01 10 11 20")]
+    [InlineData(GridLayoutGroup.Constraint.FixedRowCount, 0f, GridLayoutGroup.Corner.LowerLeft, GridLayoutGroup.Axis.Horizontal, "01 11 21 00 10")]
+    [InlineData(GridLayoutGroup.Constraint.FixedColumnCount, 0f, GridLayoutGroup.Corner.LowerRight, GridLayoutGroup.Axis.Vertical, "12 11 10 02 01")]
+    public void A_grid_fills_from_its_start_corner_along_its_start_axis(GridLayoutGroup.Constraint constraint, float width,
+        GridLayoutGroup.Corner corner, GridLayoutGroup.Axis axis, string cells)
+    {
+        var ui = new UITestScene();
+        var grid = GameObject.CreateUI("Grid", ui.Root).RectTransform!;
+        grid.Pivot = new Vector2(0, 1);
+        grid.SizeDelta = new Vector2(width, 0);
+        var g = grid.GameObject.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2(40, 30);
+        g.Spacing = new Vector2(5, 5);
+        g.ConstraintMode = constraint;
+        g.ConstraintCount = 2;
+        g.StartCorner = corner;
+        g.StartAxis = axis;
+        var fit = grid.GameObject.AddComponent<ContentSizeFitter>();
+        fit.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        if (width == 0f) fit.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 0; i < 5; i++) ui.Image("G" + i, grid, Vector2.Zero, new Vector2(1, 1));
+        ui.Step();
+
+        var placed = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            var p = ((RectTransform)grid.GetChild(i)).LocalPosition;
+            placed.Add($"{(int)MathF.Round((p.X - 20) / 45)}{(int)MathF.Round(-(p.Y + 15) / 35)}");
+        }
+        Assert.Equal(cells, string.Join(' ', placed));
+    }
+
     // The content (800 x 900) may move 200 sideways and 600 up and down in the 600 x 300 view.
     [Theory]
     [InlineData(0f, 1f, 0f, 0f)]          // left and top ends: where it starts

@@ -30,6 +30,65 @@ public class UIRobustnessTests
         Assert.Equal(2, after);
     }
 
+    // User code that throws inside the UI pass: it is logged, and the tap still reaches everything else.
+    [Theory]
+    [InlineData("pointer handler")]
+    [InlineData("hit test")]
+    [InlineData("size hook")]
+    public void A_throwing_hook_is_logged_and_the_tap_still_lands(string fault)
+    {
+        var ui = new UITestScene();
+        var back = ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(300, 300));
+        back.GameObject.AddComponent<UIEventRecorder>();
+        using var log = new TestSupport.LogCapture(quiet: true);
+        switch (fault)
+        {
+            case "pointer handler":
+                var front = ui.Image("Front", ui.Root, Vector2.Zero, new Vector2(100, 100));
+                front.GameObject.AddComponent<UIThrowingHandler>(); // fails before the recorder beside it is called
+                front.GameObject.AddComponent<UIEventRecorder>();
+                break;
+            case "hit test":
+                ui.Add<UIThrowingHitGraphic>("Front", ui.Root, Vector2.Zero, new Vector2(100, 100));
+                break;
+            case "size hook":
+                var hooked = ui.Add<UIThrowingSizeHook>("Hooked", ui.Root, Vector2.Zero, new Vector2(10, 10));
+                ui.Step();
+                hooked.RectTransform!.SizeDelta = new Vector2(20, 20);
+                break;
+        }
+        ui.Tap(Centre);
+
+        string who = fault == "pointer handler" ? "Front" : "Back";
+        Assert.Equal([$"down:{who}", $"up:{who}", $"click:{who}"], UIEventRecorder.Log);
+        Assert.Contains(log.Errors, m => m.Contains(fault + " fault"));
+    }
+
+    [Fact]
+    public void A_throwing_value_listener_is_logged_and_the_content_still_moves()
+    {
+        var ui = new UITestScene();
+        var view = ui.Image("View", ui.Root, Vector2.Zero, new Vector2(600, 300));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = GameObject.CreateUI("Content", view.Transform).RectTransform!;
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(800, 900);
+        scroll.Content = content;
+        ui.Step();
+        using var log = new TestSupport.LogCapture(quiet: true);
+
+        // Alone (the listener is called directly), then first of two (from a snapshot).
+        scroll.OnValueChanged.AddListener(_ => throw new InvalidOperationException("value fault"));
+        scroll.NormalizedPosition = new Vector2(1f, 0f);
+        Assert.Equal(new Vector2(-200, 600), content.AnchoredPosition);
+        var heard = new List<Vector2>();
+        scroll.OnValueChanged.AddListener(heard.Add);
+        scroll.NormalizedPosition = new Vector2(0f, 1f);
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+        Assert.Equal(new Vector2(0f, 1f), Assert.Single(heard));
+        Assert.Equal(2, log.Errors.Count(m => m.Contains("value fault")));
+    }
+
     [Fact]
     public void An_object_destroyed_while_pressed_gets_no_click_and_nothing_breaks()
     {
@@ -144,4 +203,22 @@ public sealed class UIThrowingGraphic : Graphic
         vh.AddVert(Vector3.Zero, Color.White, Vector2.Zero);
         throw new InvalidOperationException("mesh fault");
     }
+}
+
+/// <summary>A press handler that fails.</summary>
+public sealed class UIThrowingHandler : Behaviour, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("pointer handler fault");
+}
+
+/// <summary>A graphic whose own hit test fails.</summary>
+public sealed class UIThrowingHitGraphic : Graphic
+{
+    public override bool Raycast(Vector2 screenPoint, Camera? eventCamera) => throw new InvalidOperationException("hit test fault");
+}
+
+/// <summary>A UI component whose size hook fails.</summary>
+public sealed class UIThrowingSizeHook : UIBehaviour
+{
+    protected internal override void OnRectTransformDimensionsChange() => throw new InvalidOperationException("size hook fault");
 }

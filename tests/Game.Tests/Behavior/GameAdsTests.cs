@@ -90,4 +90,26 @@ public class GameAdsTests
         Assert.Equal(4, game.World.Scenes.ActiveSceneIndex);
         Assert.Equal(GameState.Play, game.Main.CurrGameState);
     }
+    [Fact]
+    public void AskingToSkipBeforeTheRewardedAdHasLoadedIsAnsweredAtOnceAndTheNextAskPlaysIt()
+    {
+        using var game = new GameHarness().StartPlaying();
+        // A second set of ad places over the same centre: its loads have only just been asked for.
+        var ads = new GameAds(game.Main.ADCenter);
+        try
+        {
+            string? first = "unanswered";
+            ads.WatchToSkip(e => first = e);
+            Assert.Equal("no ad ready", first);
+            Assert.Null(View());
+
+            Assert.True(StepUntilReal(game, () => ads.CanSkipLevel), "the rewarded ad did not load after the refused ask");
+            string? second = "unanswered";
+            ads.WatchToSkip(e => second = e);
+            Assert.True(StepUntilReal(game, () => View() is not null), "no house ad on screen");
+            Assert.Equal(ADType.RewardedVideo, View()!.Kind);
+            Assert.Equal("unanswered", second);
+        }
+        finally { ads.Release(); }
+    }
 }

@@ -62,4 +62,20 @@ public class ChaserIndicatorTests
         Assert.Equal(0, arrows.Shown);
         Assert.True(GameObject.Find("ChaserArrow") is null);
     }
+    [Theory]
+    [InlineData(true)]   // the chaser comes into plain view
+    [InlineData(false)]  // play stops (the level is won or lost) with the chaser still out of view
+    public void An_arrow_goes_once_its_chaser_is_in_view_or_play_stops(bool intoView)
+    {
+        var (game, npc, arrows) = Chased(new Vector3(-2f, 0f, 12f), chasing: true);
+        using var _ = game;
+        Assert.Equal(1, arrows.Shown);
+
+        if (intoView) Put(npc, new Vector3(-2f, 0f, -6f));
+        else game.Main.CurrGameState = GameState.Stop;
+        game.Step();
+
+        Assert.Equal(0, arrows.Shown);
+        Assert.True(GameObject.Find("ChaserArrow") is null, "the arrow is still on screen");
+    }
 }

@@ -43,6 +43,25 @@ public sealed class BadRequestTests : IDisposable
     }
 
     [Fact]
+    public async Task A_chunked_body_over_the_limit_gets_413_and_stores_nothing()
+    {
+        using var server = new RunningServer("sqlite", data.Path, o => o.MaxBodyBytes = 1024);
+        var body = System.Text.Encoding.UTF8.GetBytes("{\"KindID\":1,\"Machine\":\"big\",\"NickName\":\"B\",\"RankType\":1,\"Num\":5,\"pad\":\"" + new string('x', 3000) + "\"}");
+        for (int i = 0; i < body.Length; i++) body[i] = Wire.Send[body[i]];
+        // No length up front: the limit can only be found while reading.
+        using var content = new StreamContent(new MemoryStream(body));
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/GameStatic.asmx/GameStaticData20005") { Content = content };
+        request.Headers.TransferEncodingChunked = true;
+
+        using var answer = await server.Client.SendAsync(request);
+
+        Assert.Equal(413, (int)answer.StatusCode);
+        Assert.Contains(server.Log, l => l.StartsWith("Warning") && l.Contains("body over the limit of 1024 bytes"));
+        using var doc = JsonDocument.Parse((await server.Send("20006", "{\"KindID\":1,\"Machine\":\"big\",\"rankType\":1}")).Json);
+        Assert.Equal(0, doc.RootElement.GetProperty("list").GetArrayLength());
+    }
+
+    [Fact]
     public async Task A_client_sending_its_body_too_slowly_is_dropped_while_others_are_served()
     {
         using var server = new RunningServer("sqlite", data.Path, o => { o.MinBodyBytesPerSecond = 100; o.BodyGraceSeconds = 2; });

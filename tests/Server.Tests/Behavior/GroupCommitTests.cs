@@ -1,0 +1,48 @@
+using Microsoft.Data.Sqlite;
+using PuffServer.Storage;
+using Server.Tests.Support;
+using Xunit;
+
+namespace Server.Tests.Behavior;
+
+public sealed class GroupCommitTests : IDisposable
+{
+    private readonly TempDir data = new();
+
+    public void Dispose() => data.Dispose();
+
+    [Fact]
+    public async Task A_failing_write_in_a_group_fails_alone_and_a_cancelled_one_is_dropped()
+    {
+        var file = Path.Combine(data.Path, "stats.db");
+        await using var store = new SqliteRankStore("Data Source=" + file);
+        await store.InitAsync(CancellationToken.None);
+        using var other = new SqliteConnection("Data Source=" + file + ";Pooling=False");
+        other.Open();
+        Exec(other, "CREATE TRIGGER refuse BEFORE INSERT ON scores WHEN NEW.machine = 'bad' BEGIN SELECT RAISE(ABORT, 'refused by test'); END");
+        // Holding the write lock keeps the writer busy on the first write while the rest queue up behind it.
+        Exec(other, "BEGIN IMMEDIATE");
+
+        var first = store.ReportAsync(1, "first", "F", 1, 1, CancellationToken.None);
+        var bad = store.ReportAsync(1, "bad", "B", 1, 99, CancellationToken.None);
+        var cancelled = store.ReportAsync(1, "gone", "G", 1, 98, new CancellationToken(true));
+        var good = Enumerable.Range(0, 5).Select(i => store.ReportAsync(1, "m" + i, "M", 1, 10 + i, CancellationToken.None)).ToArray();
+        Exec(other, "COMMIT");
+
+        await first;
+        await Task.WhenAll(good);
+        var error = await Assert.ThrowsAsync<SqliteException>(() => bad);
+        Assert.Contains("refused by test", error.Message);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled);
+        var list = await store.ListAsync(1, "m0", 1, 10, CancellationToken.None);
+        Assert.Equal(["m4", "m3", "m2", "m1", "m0", "first"], list.List.Select(e => e.Machine));
+        Assert.Equal(5, list.UserRank);
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,48 @@
+using PuffServer;
+using PuffServer.Wire;
+using Server.Tests.Support;
+using Xunit;
+
+namespace Server.Tests.Robustness;
+
+public sealed class StartupTests : IDisposable
+{
+    private readonly TempDir data = new();
+
+    public void Dispose() => data.Dispose();
+
+    public static TheoryData<string, string> BadTables => new()
+    {
+        { "[]", "\"send\" must be an array of 256 numbers" },
+        { "{\"send\":[1,2,3]}", "\"send\" must be an array of 256 numbers" },
+        { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 7 ? 6 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 7)" },
+        { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256)) + "],\"recv\":[" + string.Join(",", Enumerable.Range(1, 256)) + "]}", "\"recv\" is not a one-to-one table of 0..255 (entry 255)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTables))]
+    public void A_byte_table_file_that_is_no_permutation_stops_the_start_with_the_fault_named(string json, string why)
+    {
+        var file = Path.Combine(data.Path, "NetByteMap.json");
+        File.WriteAllText(file, json);
+
+        var error = Assert.Throws<InvalidDataException>(() => ByteTables.Load(file));
+
+        Assert.Equal(file + ": " + why, error.Message);
+    }
+
+    [Theory]
+    [InlineData("postgres", "", "Storage:ConnectionString is empty")]
+    [InlineData("mysql", "Server=x", "Storage:Provider \"mysql\" is neither sqlite nor postgres")]
+    public void A_storage_setting_that_names_no_usable_store_stops_the_start_with_the_setting_named(string provider, string connection, string why)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => ServerApp.Build(["--urls", "http://127.0.0.1:0"], o =>
+        {
+            o.DataDir = data.Path;
+            o.Provider = provider;
+            o.ConnectionString = connection;
+        }));
+
+        Assert.Contains(why, error.Message);
+    }
+}
