@@ -104,6 +104,30 @@ public class CameraFramingTests
         Assert.Equal(framed, cam.Transform.Position);
     }
 
+    [Fact]
+    public void A_camera_under_a_moved_parent_frames_the_same_spot_as_a_root_one()
+    {
+        using var game = new GameHarness(5).Start();
+        var cam = Camera.Main!;
+        var ctrl = cam.GetComponent<CameraCtrl>()!;
+        var ground = GameObject.Find("Ground")!.Transform;
+        var player = game.Main.Player;
+        var rig = new GameObject("CameraRig");
+        rig.Transform.Position = new Vector3(3f, 1f, -2f);
+        cam.Transform.SetParent(rig.Transform);
+        float farZ = ground.Position.Z + ground.LocalScale.Z / 2;
+        // Far from the far edge, so the forward search moves the camera on.
+        var at = new Vector3(ground.Position.X + 2f, 0f, farZ - 14f);
+        player.Transform.Position = at;
+        player.GetComponent<Rigidbody>()!.Position = at;
+
+        game.Step(1);
+
+        var expected = Reference(cam, ctrl, ground, player.Transform.Position);
+        Assert.True(Vector3.Distance(expected, cam.Transform.Position) < 1e-3f, $"camera at {cam.Transform.Position}, expected {expected}");
+        Assert.True(expected.Z > at.Z + ctrl.dis.Z + 0.1f, $"the search did not move the camera on: {expected} vs {at + ctrl.dis}");
+    }
+
     // The search done by writing every tried position into the camera's transform and projecting.
     private static Vector3 Reference(Camera cam, CameraCtrl ctrl, Transform ground, Vector3 player)
     {
