@@ -27,7 +27,7 @@ public class DalayDo
     /// <summary>Runs <paramref name="a"/> once game time is <paramref name="s"/> seconds past now.</summary>
     public void DoSecond(float s, Action a) => items.Add(new DoItem { type = 1, OnDo = a, float0 = Time.GameTime + s });
 
-    /// <summary>Once per frame: runs and removes the items that are due; items added meanwhile are looked at in the same pass.</summary>
+    /// <summary>Once per frame: runs and removes the items that are due (one that throws is logged and removed too); items added meanwhile are looked at in the same pass.</summary>
     public void OnUpdata()
     {
         for (int i = 0; i < items.Count; i++)
@@ -41,7 +41,15 @@ public class DalayDo
             }
             else due = item.type == 1 && Time.GameTime > item.float0;
             if (!due) continue;
-            item.OnDo?.Invoke();
+            // An action that throws is still done: left in the list it would run, and throw, every frame.
+            try
+            {
+                item.OnDo?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error("DalayDo: a delayed action threw: " + e);
+            }
             // The action may itself have changed the list: remove this item wherever it is now.
             int at = items.IndexOf(item);
             if (at >= 0)

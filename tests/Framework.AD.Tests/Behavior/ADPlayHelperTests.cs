@@ -38,6 +38,35 @@ public class ADPlayHelperTests
         Assert.Single(plays);
     }
 
+    // The sequence ends at the main rule when it fails, and with success when every follow-up is refused.
+    [Theory]
+    [InlineData("no show", "no show")]
+    [InlineData(null, null)]
+    public void TheMainRulesAnswerFinishesWhenNoFollowUpIsPlayed(string? mainError, string? finished)
+    {
+        var w = new ADWorld(Rules);
+        foreach (var id in new[] { "rv1", "in1", "in2" }) w.Scripted(id).Answer(null);
+        var helper = new ADPlayHelper(w.Center, new[] { 10, 20, 30 }) { OnCheck = _ => mainError is not null };
+        var plays = new List<string?>();
+        helper.OnPlay = plays.Add;
+        helper.Load();
+
+        helper.Play();
+        var main = w.Unit<ADRewardedVideo_IronSource>("rv1");
+        if (mainError is null)
+        {
+            main.Complete();
+            main.Closed();
+        }
+        else main.FailShow(mainError);
+
+        Assert.Equal(new[] { finished }, plays);
+        Assert.Equal(0, w.Scripted("in1").PlayCalls);
+        Assert.Equal(0, w.Scripted("in2").PlayCalls);
+        w.Center.Play(10); // released
+        Assert.Single(plays);
+    }
+
     [Fact]
     public void AMainRuleThatFailsToLoadUnsubscribesAndALaterLoadSubscribesAgain()
     {

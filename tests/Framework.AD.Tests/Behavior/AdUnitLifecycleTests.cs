@@ -185,4 +185,23 @@ public class AdUnitLifecycleTests
         Assert.Equal(new[] { "a", "added", "b" }, ran);
         Assert.Empty(d.items);
     }
+
+    [Fact]
+    public void ADelayedActionThatThrowsRunsOnceIsLoggedAndTheOthersStillRun()
+    {
+        using var log = new LogCapture(quiet: true);
+        var d = new DalayDo();
+        var ran = new List<string>();
+        d.DoFrame(1, () =>
+        {
+            ran.Add("faulty");
+            throw new InvalidOperationException("action bug");
+        });
+        d.DoFrame(1, () => ran.Add("next"));
+        d.OnUpdata();
+        d.OnUpdata();
+        Assert.Equal(new[] { "faulty", "next" }, ran);
+        Assert.Empty(d.items);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("action bug"));
+    }
 }

@@ -31,6 +31,8 @@ public class RuleFileDownloadTests
     [InlineData("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 0, "ADId": "rv1" } ], "RuleInfo": [] }""", "no manager for network ADMOB")]
     [InlineData("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "ghost" } ], "RuleInfo": [] }""", "unit \"ghost\" unknown to IronSource")]
     [InlineData("[1, 2, 3]", "downloaded rule file refused")]
+    [InlineData("", "refused (empty)")]
+    [InlineData("null", "refused (not a JSON object)")]
     public void ABadDownloadIsLoggedUnderSysAndTheRulesInForceStay(string body, string logged)
     {
         using var server = new ConfigServer();

@@ -10,13 +10,28 @@ public sealed class ADWorld
     {
         Test = new TestWorld();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures");
-        while (MSynchronizationContext.Instance.Pending > 0) MSynchronizationContext.Instance.Update();
+        SettleEarlierTests();
         Center = new ADCenter(urls, analytics ? ICMgr.Creat() : null);
         Center.OnLoadResult += (id, e) => Loads.Add((id, e ?? ""));
         Center.OnResult += (id, e) => Plays.Add((id, e ?? ""));
         if (centerInUpdate) new GameObject("AD driver").AddComponent<CenterDriver>().Center = Center;
         else World.BeforeUpdate = Center.OnUpdate;
         if (rules is not null) Apply(rules);
+    }
+
+    // The house network's outbox, its worker and the posting context are process-wide: answers an
+    // earlier test left on their way still reach that test's units, which may then open a view in
+    // this world. Let them all arrive now, and take away what they opened.
+    private void SettleEarlierTests()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            new HouseAdNetwork(null).Update(); // hands the shared outbox to the worker
+            Assert.True(HouseAdNetwork.WaitForReports(), "the house network's worker is stuck");
+            while (MSynchronizationContext.Instance.Pending > 0) MSynchronizationContext.Instance.Update();
+        }
+        foreach (var stray in EngineObject.FindObjectsOfType<HouseAdView>(includeInactive: true))
+            World.DestroyImmediate(stray.GameObject);
     }
 
     public TestWorld Test { get; }

@@ -97,6 +97,8 @@ public sealed class PoolTests : IDisposable
         string? async = null;
         mgr.GetAsync(7, v => async = v);
         Assert.Equal("made7", async);
+        Assert.Equal("made9", mgr.Get(9)); // a first Get makes the key's pool too
+        Assert.True(mgr.HasPool(9));
 
         mgr.Add(2, "two");
         mgr.Clear(3); // no pool: nothing

@@ -133,6 +133,28 @@ public sealed class CacheCenterTests : IDisposable
         Assert.Equal(1, loader.Find("Data/none", typeof(EngineObject))!.RefCount);
     }
 
+    // Nothing will ever load without a loader: the entry must end with its error, not stall the list.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_entry_without_a_loader_ends_with_its_error_and_the_list_goes_on(bool async)
+    {
+        cc.AddReadyCache(async ? new CacheAssetAsync("lost", "Data/a", null!) : new CacheAsset("lost", "Data/a", null!));
+        cc.AddReadyCache(new CacheAsset("b", "Data/b", loader));
+        cc.StartDown();
+        frames.Step(2);
+
+        Assert.Equal("no asset loader", cc.Get("lost")!.Error);
+        Assert.Null(cc.Get("lost")!.asset);
+        Assert.Equal("beta", cc.Get("b")!.asset!.ToString());
+        Assert.EndsWith(": all", journal[^1]);
+
+        cc.OnClearOver = () => journal.Add("cleared");
+        frames.Step(3);
+        Assert.Equal("cleared", journal[^1]);
+        Assert.Equal(0, loader.Count);
+    }
+
     [Fact]
     public void A_duplicate_key_is_logged_and_the_later_entry_wins()
     {

@@ -86,6 +86,21 @@ public sealed class CooldownTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_that_throws_is_logged_and_the_other_cooldowns_of_the_frame_still_end()
+    {
+        mgr.OnCDOver += k => { if (k == "b") throw new InvalidOperationException("listener bug"); };
+        CDMgr.SetCD("b", 0.25f, 0f);
+        CDMgr.SetCD("a", 0.25f, 0f);
+        int start = Frame;
+
+        frames.Step(2);
+
+        Assert.Equal(new[] { $"b@{start + 1}", $"a@{start + 1}" }, ended);
+        Assert.Equal(0, mgr.Count);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("listener bug"));
+    }
+
+    [Fact]
     public void Inside_its_announcement_a_cooldown_is_up_and_a_restart_there_is_still_removed()
     {
         var seen = new List<(bool Have, float Left)>();

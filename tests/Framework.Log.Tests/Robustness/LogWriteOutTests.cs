@@ -141,6 +141,28 @@ public sealed class LogWriteOutTests : IDisposable
         Assert.StartsWith("   at ", lines[2]);
     }
 
+    private sealed class Throwing : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("hook broke");
+    }
+
+    [Fact]
+    public void A_hook_that_throws_is_written_as_an_exception_with_its_stack()
+    {
+        string path = Path.Combine(dir, "game.log");
+        var world = new TestWorld();
+        new GameObject("faulty").AddComponent<Throwing>();
+        XDebug.StartWriteOut(path);
+
+        world.Step();
+        LogHelper.OnGameOver();
+
+        var lines = File.ReadAllLines(path);
+        int at = Array.FindIndex(lines, l => l.EndsWith(" [Exception] InvalidOperationException: hook broke"));
+        Assert.True(at >= 0, string.Join('\n', lines));
+        Assert.Contains(nameof(Throwing), lines[at + 1]);
+    }
+
     [Fact]
     public void A_path_that_cannot_be_opened_gives_one_error_and_no_writer()
     {

@@ -186,15 +186,19 @@ public sealed class TovADTests : IDisposable
         Assert.Contains(log.Lines, l => l.Message == "DownAD No Info");
     }
 
-    [Fact]
-    public void A_failed_picture_is_forgotten_and_fetched_again_by_the_next_request()
+    [Theory]
+    [InlineData(false)] // the server fails
+    [InlineData(true)]  // the server answers, but with no picture
+    public void A_failed_picture_is_forgotten_and_fetched_again_by_the_next_request(bool garbage)
     {
+        using var log = new LogCapture(quiet: true);
         int asked = 0;
         var png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Served", "Promotion", "Img", "moss_maze.png"));
         using var promo = LoopbackHost.Start(app =>
         {
             app.MapPost("/list", (HttpContext c) => Results.Text("{\"list\":[{\"ClientType\":1,\"ImgUrl\":\"http://" + c.Request.Host + "/img\",\"LinkUrl\":\"x\"}]}"));
-            app.MapGet("/img", () => Interlocked.Increment(ref asked) == 1 ? Results.StatusCode(503) : Results.Bytes(png, "image/png"));
+            app.MapGet("/img", () => Interlocked.Increment(ref asked) > 1 ? Results.Bytes(png, "image/png")
+                : garbage ? Results.Text("no picture here") : Results.StatusCode(503));
         });
         var ad = Start(promo.BaseUrl + "/list");
         net.RunUntil(() => ad.HaveInfo);
@@ -203,6 +207,7 @@ public sealed class TovADTests : IDisposable
         ad.DownAD(1);
         net.RunUntil(() => ad.channle.ssPool.Count == 0);
         Assert.Null(item.texture);
+        Assert.Equal(garbage, log.Lines.Any(l => l.Message.EndsWith("/img is no PNG or JPEG image")));
         ad.DownAD(1);
         net.RunUntil(() => item.texture, what: "the picture on the second try");
 

@@ -50,4 +50,23 @@ public sealed class AnswerFaultTests : PumpedNetMgr
         Assert.Contains(log.Lines, l => l.Message.Contains("are no GameRankList"));
         Assert.DoesNotContain(log.Lines, l => l.Level == Engine.LogLevel.Exception);
     }
+
+    [Fact]
+    public void A_listener_that_throws_is_logged_and_the_next_answer_still_reaches_it()
+    {
+        server.Answer = (_, _) => (200, ChannelStandIn.Frame(20006, "{}"), 0);
+        int calls = 0;
+        mgr.RegisterListener(2, 6, _ =>
+        {
+            if (++calls == 1) throw new InvalidOperationException("listener bug");
+        });
+        using var log = new LogCapture(quiet: true);
+
+        mgr.Quest(new PlayerRankDataQuest(1));
+        mgr.Quest(new PlayerRankDataQuest(1));
+        net.RunUntil(() => mgr.webchannel.ssPool.Count == 0);
+
+        Assert.Equal(2, calls);
+        Assert.Single(log.Lines, l => l.Level == Engine.LogLevel.Exception && l.Message.Contains("listener bug"));
+    }
 }

@@ -76,6 +76,39 @@ public class UIMgrBadInputTests
     }
 
     [Fact]
+    public void A_hand_made_canvas_without_Main_gets_one_and_panels_open_under_it()
+    {
+        var world = new UITestWorld(withCanvas: false);
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        using var log = new LogCapture();
+
+        var mgr = new UIMgr(new AssetLoader(""));
+        var panel = mgr.CreateUIByPath("UI/Plain")!;
+
+        Assert.True(log.WaitFor("no child \"Main\""));
+        var main = canvas.Transform.Find("Main")!;
+        Assert.Same(main, mgr.GetUIParent(UIType.WindowUI)!.Parent);
+        Assert.True(panel.Transform.IsChildOf(main));
+        Assert.Equal(1, mgr.OpenCount);
+    }
+
+    [Fact]
+    public void A_Canvas_that_is_no_UI_object_builds_no_layers_and_refuses_panels()
+    {
+        var world = new UITestWorld(withCanvas: false);
+        new GameObject("Canvas");
+        using var log = new LogCapture();
+
+        var mgr = new UIMgr(new AssetLoader(""));
+
+        Assert.True(log.WaitFor("is not a UI object"));
+        Assert.Null(mgr.GetUIParent(UIType.WindowUI));
+        Assert.Null(mgr.CreateUIByPath("UI/Plain"));
+        Assert.Equal(0, mgr.OpenCount);
+    }
+
+    [Fact]
     public void A_panel_opened_without_a_manager_closes_itself()
     {
         var world = new UITestWorld();
