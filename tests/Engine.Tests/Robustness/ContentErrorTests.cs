@@ -152,4 +152,28 @@ public class ContentErrorTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["Scenes/A", 5, "", "Scenes/B"] }""", new[] { "Scenes/A", "Scenes/B" }, "is not a path")]
+    [InlineData("""{ "scenes": "Scenes/A" }""", new string[0], "expected")]
+    [InlineData("""["Scenes/A"]""", new string[0], "expected")]
+    [InlineData("""{ "scenes": [""", new string[0], "could not be read")]
+    public void ABuildListThatIsNotAListOfPathsKeepsWhatFitsWithALogLine(string json, string[] scenes, string logged)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("Scenes"));
+        File.WriteAllText(Path.Combine(folder.Path, "Scenes", "BuildSettings.json"), json);
+        Resources.ContentRoot = folder.Path;
+        try
+        {
+            var w = new TestWorld();
+            using var log = new LogCapture(quiet: true);
+
+            Assert.Equal(scenes, w.World.Scenes.BuildScenes);
+            Assert.Contains(log.Errors, m => m.Contains(logged));
+            w.World.Scenes.LoadScene(0); // refused or read: either way the game goes on
+            w.Step();
+        }
+        finally { ContentFixture.Use(); }
+    }
 }
