@@ -176,4 +176,29 @@ public class ContentErrorTests
         }
         finally { ContentFixture.Use(); }
     }
+
+    [Fact]
+    public void AnAtlasKeepsItsGoodSpritesAndLogsEachEntryThatIsNoSprite()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("UI"));
+        File.Copy(Path.Combine(ContentFixture.Root, "UI", "Icons.png"), Path.Combine(folder.Path, "UI", "Icons.png"));
+        File.WriteAllText(Path.Combine(folder.Path, "UI", "Icons.atlas.json"), """
+            { "texture": "Icons.png", "sprites": [ 5, { "rect": [0, 0, 2, 2] }, { "name": "norect" },
+              { "name": "red", "rect": [0, 0, 2, 2] }, { "name": "big", "rect": [0, 0, 99, 99] } ] }
+            """);
+        Resources.ContentRoot = folder.Path;
+        try
+        {
+            using var log = new LogCapture(quiet: true);
+
+            var atlas = Resources.Load<SpriteAtlas>("UI/Icons");
+
+            Assert.NotNull(atlas);
+            Assert.Equal(new[] { "red", "big" }, atlas.Sprites.Select(s => s.Name));
+            Assert.Equal(3, log.Errors.Count(m => m.Contains("left out")));
+            Assert.Contains(log.Errors, m => m.Contains("'big'") && m.Contains("outside"));
+        }
+        finally { ContentFixture.Use(); }
+    }
 }
