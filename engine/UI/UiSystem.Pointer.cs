@@ -15,6 +15,8 @@ internal sealed partial class UiSystem
         if (canvases.Count == 0 || off)
         {
             if (pointer.PointerPress is not null || pointer.PointerDrag is not null || pointer.PointerEnter is not null) CancelPointer();
+            // No UI takes the pointer now: the last hit must not keep saying it is over a graphic.
+            if (pointer.PointerCurrentRaycast.IsValid) pointer.PointerCurrentRaycast = default;
             return;
         }
         Prepare(w);

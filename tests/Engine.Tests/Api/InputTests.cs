@@ -15,7 +15,9 @@ public class InputTests
     {
         var w = new TestWorld();
         var seen = new List<string>();
-        w.World.BeforeUpdate = () => seen.Add(
+        var moved = new List<(float dy, float scroll)>();
+        w.World.BeforeUpdate = () => moved.Add((Input.PointerDelta.Y, Input.ScrollDelta));
+        w.World.BeforeUpdate += () => seen.Add(
             $"{(Input.PointerDown ? "d" : "-")}{(Input.PointerHeld ? "h" : "-")}{(Input.PointerUp ? "u" : "-")}" +
             $"{(Input.GetKeyDown(Key.Space) ? "d" : "-")}{(Input.GetKey(Key.Space) ? "h" : "-")}{(Input.GetKeyUp(Key.Space) ? "u" : "-")}");
         bool[] pressed = { false, true, true, false, false };
@@ -25,8 +27,11 @@ public class InputTests
             w.Backend.Scripted.IsTouch = touch;
             w.Backend.Scripted[Key.Space] = p;
             w.Backend.Scripted.PointerPosition = new Vector2(100, p ? 50 : 40);
+            w.Backend.Scripted.ScrollDelta = p ? -1f : 0f;
             w.Step();
         }
+        // The pointer's move since the frame before, and this frame's wheel.
+        Assert.Equal(new[] { (10f, -1f), (0f, -1f), (-10f, 0f), (0f, 0f) }, moved.Skip(1));
 
         Assert.Equal(new[] { "------", "dh-dh-", "-h--h-", "--u--u", "------" }, seen);
         Assert.Equal(new Vector2(100, 40), Input.PointerPosition);

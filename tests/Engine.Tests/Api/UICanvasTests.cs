@@ -16,12 +16,19 @@ public class UICanvasTests
     [InlineData(2400, 1080, 0.5f, 1.118034f)] // halfway in log space: sqrt(1.25 * 1)
     [InlineData(1080, 1920, 0f, 0.5625f)]
     [InlineData(1080, 1920, 1f, 1.7777778f)]
-    public void Scaler_matches_width_or_height(int w, int h, float match, float expected)
+    // Expand fits the whole reference inside the screen, shrink fills the screen with it; the blend is unused.
+    [InlineData(2400, 1080, 0.5f, 1f, CanvasScaler.ScreenMatchMode.Expand)]
+    [InlineData(2400, 1080, 0.5f, 1.25f, CanvasScaler.ScreenMatchMode.Shrink)]
+    [InlineData(1080, 1920, 1f, 0.5625f, CanvasScaler.ScreenMatchMode.Expand)]
+    [InlineData(1080, 1920, 0f, 1.7777778f, CanvasScaler.ScreenMatchMode.Shrink)]
+    public void Scaler_matches_width_or_height(int w, int h, float match, float expected,
+        CanvasScaler.ScreenMatchMode mode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight)
     {
         var ui = new UITestScene(w, h);
         var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1920, 1080);
+        scaler.MatchMode = mode;
         scaler.MatchWidthOrHeight = match;
         ui.Step();
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);

@@ -115,6 +115,30 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ASeedRepeatsTheSameBurstAndAnotherSeedGivesAnother()
+    {
+        _ = new TestWorld(0.05);
+        float[] Burst(ParticleSystem ps, uint seed)
+        {
+            ps.Clear();
+            ps.Seed = seed;
+            ps.Emit(6);
+            var drawn = new List<float>();
+            foreach (var p in ps.Particles) { drawn.Add(p.Velocity.X); drawn.Add(p.Velocity.Z); drawn.Add(p.Lifetime); }
+            return drawn.ToArray();
+        }
+        var a = Make(rate: 0f, lifetime: 2f, playOnAwake: false);
+        var b = Make(rate: 0f, lifetime: 2f, playOnAwake: false);
+        foreach (var ps in new[] { a, b }) { ps.ConeAngle = 40f; ps.LifetimeVariation = 0.5f; }
+
+        var first = Burst(a, 7);
+        Assert.Equal(first, Burst(b, 7));
+        Assert.Equal(first, Burst(a, 7));
+        Assert.NotEqual(first, Burst(b, 8));
+        Assert.Equal(Burst(a, 0), Burst(b, 1)); // no seed draws as seed 1, never a stuck generator
+    }
+
+    [Fact]
     public void ShowingTheObjectRestartsTheEffectAndHidingItEndsIt()
     {
         var w = new TestWorld(0.1);

@@ -249,6 +249,35 @@ public class UIPointerEventTests
         Assert.Equal(["enter:Target", "drop:Target"], UIEventRecorder.Log);
     }
 
+    [Theory]
+    [InlineData("pointer moved off")]
+    [InlineData("object destroyed")]
+    [InlineData("canvas switched off")]
+    [InlineData("canvas destroyed")]
+    public void The_pointer_is_over_the_ui_only_while_a_hittable_graphic_is_under_it(string leave)
+    {
+        var ui = new UITestScene();
+        var button = ui.Image("Button", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        ui.Image("Ghost", ui.Root, new Vector2(300, 0), new Vector2(100, 100)).RaycastTarget = false;
+        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
+        ui.PointerAt(Centre, false);
+        Assert.True(es.IsPointerOverGameObject());
+        ui.PointerAt(Centre + new Vector2(300, 0), false);
+        Assert.False(es.IsPointerOverGameObject());
+        ui.PointerAt(Centre, false);
+        Assert.True(es.IsPointerOverGameObject());
+
+        switch (leave)
+        {
+            case "pointer moved off": ui.PointerAt(new Vector2(5, 5), false); break;
+            case "object destroyed": EngineObject.Destroy(button.GameObject); break;
+            case "canvas switched off": ui.Canvas.Enabled = false; break;
+            case "canvas destroyed": EngineObject.Destroy(ui.Canvas.GameObject); break;
+        }
+        ui.Step(2);
+        Assert.False(es.IsPointerOverGameObject());
+    }
+
     [Fact]
     public void Event_system_present_but_disabled_stops_events()
     {

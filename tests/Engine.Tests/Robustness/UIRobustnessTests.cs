@@ -64,6 +64,25 @@ public class UIRobustnessTests
         Assert.Contains(log.Errors, m => m.Contains(fault + " fault"));
     }
 
+    // A front image squashed to nothing (a pop-in that starts at scale 0) or turned edge-on takes no tap.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(1f, 1f, 1f, 90f)]
+    public void A_flattened_or_edge_on_image_lets_the_tap_through_to_the_one_behind(float sx, float sy, float sz, float yaw)
+    {
+        var ui = new UITestScene();
+        ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(300, 300)).GameObject.AddComponent<UIEventRecorder>();
+        var front = ui.Image("Front", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        front.GameObject.AddComponent<UIEventRecorder>();
+        front.Transform.LocalScale = new Vector3(sx, sy, sz);
+        front.Transform.LocalRotation = MathUtil.FromEuler(0f, yaw, 0f);
+
+        ui.Tap(Centre + new Vector2(0.5f, 0.5f));
+
+        Assert.Equal(["down:Back", "up:Back", "click:Back"], UIEventRecorder.Log);
+    }
+
     [Fact]
     public void A_throwing_value_listener_is_logged_and_the_content_still_moves()
     {
