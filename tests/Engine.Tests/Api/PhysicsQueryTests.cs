@@ -428,8 +428,12 @@ public class PhysicsQueryTests
             Check(axis + new Vector3(0.5f + off, 0.2f, 0f), axis + new Vector3(4f, 0.2f, 1f), sight);
         }
         Check(axis, axis + new Vector3(5f, 0f, 0f), sight);
-        // With trigger volumes reported, the full cast decides.
+        // With trigger volumes reported, the full cast decides; with none on the layers asked, the closed form still may.
         Check(new Vector3(-3f, 1f, 0f), new Vector3(3f, 1f, 0f), Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Check(new Vector3(-6f, 1f, 3f), new Vector3(0f, 1f, 3f), LayerMask.GetMask("Player"), QueryTriggerInteraction.Collide);
+        // A wall whose face lies on the pillar's surface: a tie within the margin, which the full cast settles.
+        PhysicsScene.Box("Flush", new Vector3(-3.45f, 1f, 3f), new Vector3(0.1f, 1f, 1f), layer: 10);
+        Check(new Vector3(-6f, 1f, 3f), new Vector3(0f, 1f, 3f), sight);
         Assert.InRange(found.GetValueOrDefault("capsule"), 100, 1200);
         Assert.InRange(found.GetValueOrDefault("other"), 100, 1200);
         Assert.InRange(found.GetValueOrDefault("nothing"), 100, 1200);

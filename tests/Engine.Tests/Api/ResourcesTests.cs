@@ -20,6 +20,7 @@ public class ResourcesTests
     [InlineData("UI/Icons", typeof(Sprite))]
     [InlineData("Sounds/Beep", typeof(AudioClip))]
     [InlineData("Fonts/Plain", typeof(Font))]
+    [InlineData("UI/Icons.atlas.json", typeof(Sprite))]
     public void LoadsEachKindByPathAndType(string path, Type type)
     {
         var asset = Resources.Load(path, type);
@@ -38,6 +39,9 @@ public class ResourcesTests
     [InlineData("Prefabs/Npc.json", typeof(TextAsset))]
     [InlineData("UI/Icons.atlas.json", typeof(SpriteAtlas))]
     [InlineData("Prefabs/Npc", typeof(GameObject))]
+    [InlineData("Config/Rules", typeof(TextAsset))]
+    [InlineData("UI/Icons.png", typeof(Texture2D))]
+    [InlineData("Fonts/Plain", typeof(Font))]
     public void AnyTypeLoadTakesTheKindTheFileIs(string path, Type expected)
     {
         Assert.IsType(expected, Resources.Load(path, typeof(EngineObject)));

@@ -211,6 +211,44 @@ public class AssetLoaderTests
         Assert.True(h.IsUnloaded);
     }
 
+    // An owner that is already gone never raises its destruction: the reference is given back at once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHandleBoundToNoOwnerOrADestroyedOneIsReleasedAtOnce(bool destroyedOwner)
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var h = loader.Load<TextAsset>("Config/Notes");
+        var owner = new GameObject("gone");
+        w.World.DestroyImmediate(owner);
+
+        loader.ReleaseWith(h, destroyedOwner ? owner : null!);
+
+        Assert.True(h.IsUnloaded);
+        Assert.Equal(0, loader.Count);
+    }
+
+    [Fact]
+    public void AThrowingListenerIsLoggedTheOthersStillRunAndARemovedOneIsNotCalled()
+    {
+        var w = new TestWorld();
+        var loader = new AssetLoader("");
+        var calls = new List<string>();
+        Action<AssetHandle> removed = _ => calls.Add("removed");
+        using var log = new LogCapture(quiet: true);
+
+        var h = loader.LoadAsync<TextAsset>("Config/Notes", _ => throw new InvalidOperationException("listener broke"));
+        h.AddListener(removed);
+        h.AddListener(_ => calls.Add("after"));
+        h.RemoveListener(removed);
+        StepUntil(w, () => calls.Count > 0);
+        w.Step(2);
+
+        Assert.Equal(new[] { "after" }, calls);
+        Assert.Contains(log.Errors, m => m.Contains("listener broke"));
+    }
+
     [Fact]
     public void ABasePathScopesTheLoader()
     {

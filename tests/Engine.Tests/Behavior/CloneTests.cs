@@ -37,6 +37,7 @@ public class CloneTests
         rootProbe.path = [a.Transform, outside.Transform];
         rootProbe.stats = new ProbeStats { Hp = 5, Target = a.Transform };
         rootProbe.waves = [rootProbe.stats, new ProbeStats { Hp = 6, Target = outside.Transform }];
+        rootProbe.link = new ProbeLink { Weight = 0.5f, Target = a.Transform };
         rootProbe.Enabled = false;
         aProbe.label = "a";
         aProbe.peer = rootProbe;
@@ -67,6 +68,8 @@ public class CloneTests
         Assert.Same(ca.Transform, cp.stats.Target);
         Assert.Same(cp.stats, cp.waves[0]); // a shared object stays shared within the copy
         Assert.Same(outside.Transform, cp.waves[1].Target);
+        Assert.Equal(0.5f, cp.link.Weight); // a struct holding a reference is walked too
+        Assert.Same(ca.Transform, cp.link.Target);
         Assert.Same(aProbe, rootProbe.peer); // the original is untouched
     }
 

@@ -239,4 +239,80 @@ public class LifecycleOrderTests
         Assert.Null(GameObject.Find("Wall"));
         Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(10f, 0f, 0f), out _, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Ignore));
     }
+
+    [Fact]
+    public void ADelayedDestroyWaitsForItsGameTimeAndThenRunsTheHooks()
+    {
+        Recorder.Calls.Clear();
+        var w = new TestWorld(0.1);
+        var go = new GameObject("later");
+        var other = new GameObject("keeps its object");
+        var rec = other.AddComponent<Recorder>();
+        rec.Tag = "c";
+        w.Step();
+        Recorder.Calls.Clear();
+
+        EngineObject.Destroy(go, 0.25f);
+        EngineObject.Destroy(rec, 0.25f);
+        w.Step(2);
+        Assert.True(go != null && rec != null);
+        Time.TimeScale = 0f; // paused game time holds the destruction back too
+        w.Step(3);
+        Assert.True(go != null && rec != null);
+        Time.TimeScale = 1f;
+
+        w.Step();
+
+        Assert.True(go == null);
+        Assert.True(rec == null);
+        Assert.True(other != null);
+        Assert.Null(other.GetComponent<Recorder>());
+        Assert.Equal(new[] { "c:disable", "c:destroy" }, Recorder.Calls.Where(c => c is "c:disable" or "c:destroy"));
+        EngineObject.Destroy(go, 0.1f); // again, on what is gone: nothing
+        w.Step(2);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public static string Hook = "";
+        public readonly List<string> Calls = new();
+        private void Run(string hook)
+        {
+            Calls.Add(hook);
+            if (hook == Hook) throw new InvalidOperationException("hook broke: " + hook);
+        }
+        protected internal override void Awake() => Run("awake");
+        protected internal override void OnEnable() => Run("enable");
+        protected internal override void Start() => Run("start");
+        protected internal override void Update() => Run("update");
+        protected internal override void OnDisable() => Run("disable");
+        protected internal override void OnDestroy() => Run("destroy");
+    }
+
+    [Theory]
+    [InlineData("awake")]
+    [InlineData("enable")]
+    [InlineData("start")]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    public void AHookThatThrowsIsLoggedAndTheObjectLivesAndDiesAsUsual(string hook)
+    {
+        var w = new TestWorld(0.02);
+        using var log = new LogCapture(quiet: true);
+        Thrower.Hook = hook;
+        var go = new GameObject("brittle");
+        var thrower = go.AddComponent<Thrower>();
+        var second = go.AddComponent<Thrower>();
+        w.Step(2);
+        EngineObject.Destroy(go);
+        w.Step();
+        Thrower.Hook = "";
+
+        var all = new[] { "awake", "enable", "start", "update", "update", "update", "disable", "destroy" }; // the frame of the destroy runs its update too
+        Assert.Equal(all, thrower.Calls);
+        Assert.Equal(all, second.Calls);
+        Assert.True(go == null);
+        Assert.DoesNotContain(go, w.World.Objects);
+        Assert.Equal(2, log.Errors.Count(m => m.Contains("hook broke: " + hook)));
+    }
 }

@@ -77,6 +77,25 @@ public class PhysicsBodyTests
         Assert.Equal(-0.12f, pushed.AngularVelocity.Y, 2); // (0.5, 0, 0) × (0, 0, 4) = (0, -2, 0), less damping
     }
 
+    // A unit cube of 2 kg (inverse inertia 3 about each axis) struck 0.5 off its centre.
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, -6f)]
+    [InlineData(ForceMode.VelocityChange, 4f, -12f)]
+    public void AnOffCentreImpulseMovesAndTurnsTheBodyAtOnce(ForceMode mode, float speed, float spin)
+    {
+        var w = new TestWorld(0.02);
+        var struck = PhysicsScene.Body(PhysicsScene.Box("Struck", new Vector3(10f, 0f, 0f), Vector3.One), gravity: false, mass: 2f);
+        w.Step();
+
+        struck.AddForceAtPosition(new Vector3(0f, 0f, 4f), new Vector3(10.5f, 0f, 0f), mode);
+
+        Assert.Equal(speed, struck.Velocity.Z, 3);
+        Assert.Equal(spin, struck.AngularVelocity.Y, 3);
+        w.Step();
+        Assert.Equal(speed, struck.Velocity.Z, tolerance: 0.01 * speed); // spent: only damping acts from here
+        Assert.Equal(spin, struck.AngularVelocity.Y, tolerance: -0.01 * spin);
+    }
+
     [Fact]
     public void DynamicBodyFallsAndWritesItsPoseBackToTheTransform()
     {
@@ -230,6 +249,32 @@ public class PhysicsBodyTests
         Assert.Equal(1.5f, pusher.Transform.Position.X, 3);
         Assert.True(crate.Transform.Position.X > 1.9f, $"crate at {crate.Transform.Position.X}");
         Assert.True(rb.Velocity.X > 0f);
+    }
+
+    // From a pose already turned, so the order the turn is taken in shows; a target past half a turn is reached too.
+    [Theory]
+    [InlineData(0f, 1f, 0f, 90f)]
+    [InlineData(1f, 0f, 1f, 170f)]
+    [InlineData(0f, 0f, 1f, 270f)]
+    [InlineData(0f, 1f, 0f, 0f)]
+    public void KinematicMoveRotationTurnsTheBodyToTheTargetInOneStepAndThenStops(float x, float y, float z, float degrees)
+    {
+        var w = new TestWorld(0.02);
+        var paddle = PhysicsScene.Box("Paddle", Vector3.Zero, new Vector3(2f, 0.2f, 0.2f));
+        var start = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathUtil.Deg2Rad * 30f);
+        paddle.Transform.Rotation = start;
+        var kin = PhysicsScene.Body(paddle, kinematic: true);
+        w.Step();
+        var target = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(x, y, z)), MathUtil.Deg2Rad * degrees) * start;
+
+        kin.MoveRotation(target);
+        w.Step();
+
+        Assert.True(MathF.Abs(Quaternion.Dot(target, paddle.Transform.Rotation)) > 0.99999f, $"turned to {paddle.Transform.Rotation}, not {target}");
+        Assert.Equal(Vector3.Zero, kin.AngularVelocity);
+        w.Step(3);
+        Assert.True(MathF.Abs(Quaternion.Dot(target, paddle.Transform.Rotation)) > 0.99999f, "the turn went on after its step");
+        Assert.Equal(Vector3.Zero, paddle.Transform.Position);
     }
 
     [Fact]

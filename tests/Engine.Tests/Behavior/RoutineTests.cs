@@ -249,4 +249,46 @@ public class RoutineTests
 
         Assert.Equal(new[] { "fired@3" }, host.Log);
     }
+
+    private static IEnumerator Frames(List<string> log, int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+        log.Add($"inner ends@{Time.FrameCount}");
+    }
+
+    private static IEnumerator AwaitOther(Host h, Host other, string mode)
+    {
+        h.Log.Add($"begin@{Time.FrameCount}");
+        if (mode == "a plain value") yield return 5;
+        else
+        {
+            var inner = other.StartCoroutine(Frames(h.Log, 3));
+            if (mode == "a stopped routine") other.StopCoroutine(inner);
+            if (mode == "a routine whose owner goes") EngineObject.Destroy(other.GameObject);
+            yield return inner;
+        }
+        h.Log.Add($"resumed@{Time.FrameCount}");
+    }
+
+    // Waiting on another routine resumes once that one is over, however it ended; a value the
+    // scheduler does not know waits one frame.
+    [Theory]
+    [InlineData("a routine that runs out", new[] { "begin@1", "inner ends@4", "resumed@4" })]
+    [InlineData("a stopped routine", new[] { "begin@1", "resumed@2" })]
+    [InlineData("a routine whose owner goes", new[] { "begin@1", "resumed@3" })] // the owner goes at the end of frame 2
+    [InlineData("a routine on an inactive object", new[] { "begin@1", "resumed@2" })]
+    [InlineData("a plain value", new[] { "begin@1", "resumed@2" })]
+    public void ARoutineThatYieldsAnotherResumesWhenThatOneIsDone(string mode, string[] log)
+    {
+        var w = new TestWorld(0.05);
+        var host = new GameObject("h").AddComponent<Host>();
+        var other = new GameObject("other").AddComponent<Host>();
+        using var capture = new LogCapture(quiet: true);
+        if (mode == "a routine on an inactive object") other.GameObject.SetActive(false);
+        w.Step(); // frame 1
+        host.StartCoroutine(AwaitOther(host, other, mode));
+        w.Step(6);
+
+        Assert.Equal(log, host.Log);
+    }
 }

@@ -116,6 +116,26 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void NamedIdsLinkParentsAndReferencesAsNumberedOnesDo()
+    {
+        var w = new TestWorld();
+        const string json = """
+            { "objects": [
+              { "id": "root", "name": "R", "components": [ { "type": "Probe", "fields": { "peer": {"ref": "kid"}, "count": 3.0 } } ] },
+              { "id": "kid", "name": "K", "parent": "root", "components": [ { "type": "Probe" } ] } ] }
+            """;
+        using var log = new LogCapture();
+
+        var objects = SceneContent.Parse(json, "inline")!.Instantiate(w.World, null);
+
+        var (root, kid) = (objects[0], objects[1]);
+        Assert.Same(root.Transform, kid.Transform.Parent);
+        Assert.Same(kid.GetComponent<Probe>(), root.GetComponent<Probe>()!.peer);
+        Assert.Equal(3, root.GetComponent<Probe>()!.count); // a whole number written with a point
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void FieldsOfEveryKindAreSetBeforeCreationHooksRun()
     {
         var w = new TestWorld();

@@ -42,6 +42,15 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "layer": 40 } ] }""", "layer 40")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "rect": { "pivot": [0, 0] } } ] }""", "\"rect\"")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "template": "Prefabs/Absent" } ] }""", "Prefabs/Absent")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "count": null } } ] } ] }""", "null is not a Int32")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": 5 } ] } ] }""", "\"fields\" must be an object")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "fields": {} } ] } ] }""", "without a \"type\"")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "marker": {"ref": 1} } } ] } ] }""", "has no Marker")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "clip": {"ref": 1} } } ] } ] }""", "cannot fill a AudioClip")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "notes": 5 } } ] } ] }""", "neither")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "notes": {"asset": "Config/Absent"} } } ] } ] }""", "Config/Absent")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "layer": "front" } ] }""", "\"front\" is not a layer number")]
+    [InlineData("""{ "objects": [ 5, { "id": 1, "name": "O" } ] }""", "object entry 0")]
     public void AValueThatDoesNotFitIsOneErrorLineAndTheObjectStillLoads(string json, string named)
     {
         var w = new TestWorld();

@@ -71,4 +71,43 @@ public sealed class KeyValueStoreCorruptionTests : IDisposable
         Assert.Null(KeyValueStore.FilePath);
         Assert.Contains(log.Errors, m => m.Contains("memory only"));
     }
+
+    // RAISE(ABORT) leaves the group's transaction open for the store to roll back; RAISE(ROLLBACK)
+    // ends it inside SQLite. Either way nothing of the group reaches the file and the connection is
+    // not left inside a transaction that would swallow every later write.
+    [Theory]
+    [InlineData("ABORT")]
+    [InlineData("ROLLBACK")]
+    public void AGroupTheFileRefusesLeavesNoneOfItThereAndLaterWritesStillLand(string raise)
+    {
+        KeyValueStore.Open(dir);
+        KeyValueStore.SetInt("guarded", 1);
+        KeyValueStore.Close();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, KeyValueStore.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"CREATE TRIGGER keep BEFORE DELETE ON entries WHEN OLD.key = 'guarded' BEGIN SELECT RAISE({raise}, 'kept'); END;" +
+                $"CREATE TRIGGER refuse BEFORE INSERT ON entries WHEN NEW.key = 'refused' BEGIN SELECT RAISE({raise}, 'no'); END";
+            cmd.ExecuteNonQuery();
+        }
+        KeyValueStore.Open(dir);
+        using var log = new LogCapture();
+
+        KeyValueStore.BeginBatch();
+        KeyValueStore.SetInt("a", 2); // its own statement, which succeeds before the delete fails
+        KeyValueStore.DeleteKey("guarded");
+        KeyValueStore.EndBatch();
+        Assert.Contains(log.Errors, m => m.Contains("could not be committed"));
+        Assert.Equal(2, KeyValueStore.GetInt("a")); // kept in memory for this run
+
+        KeyValueStore.SetInt("refused", 1);
+        Assert.Contains(log.Errors, m => m.Contains("write refused failed"));
+        KeyValueStore.SetInt("b", 3);
+
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+        Assert.False(KeyValueStore.HasKey("a") || KeyValueStore.HasKey("refused"));
+        Assert.Equal((1, 3), (KeyValueStore.GetInt("guarded"), KeyValueStore.GetInt("b")));
+    }
 }

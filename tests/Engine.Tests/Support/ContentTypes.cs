@@ -15,6 +15,12 @@ public sealed class ProbeStats
     public Transform? Target;
 }
 
+public struct ProbeLink
+{
+    public float Weight;
+    public Transform? Target;
+}
+
 /// <summary>Records its hooks and what it saw of its fields when they ran.</summary>
 public sealed class Probe : Behaviour
 {
@@ -31,10 +37,12 @@ public sealed class Probe : Behaviour
     public GameObject? other;
     public Transform? target;
     public Probe? peer;
+    public Marker? marker;
     public Probe[] peers = [];
     public List<Transform> path = new();
     public ProbeStats stats = new();
     public List<ProbeStats> waves = new();
+    public ProbeLink link;
     [SerializeField] private int secret;
     private int notAuthored = 5;
     public Tuning? tuning;

@@ -27,6 +27,31 @@ public sealed class HttpRequestTests : IDisposable
             });
             app.MapGet("/hello", () => "hello");
             app.MapGet("/status/{code:int}", (int code) => Results.StatusCode(code));
+            // An answer that says it is too large, one that turns out too large, and one cut off mid-body.
+            app.MapGet("/huge", async (HttpContext c) =>
+            {
+                c.Response.ContentLength = HttpRequest.MaxAnswerBytes + 1L;
+                await c.Response.Body.FlushAsync();
+                c.Abort();
+            });
+            app.MapGet("/endless", async (HttpContext c) =>
+            {
+                var chunk = new byte[64 * 1024];
+                try
+                {
+                    for (long sent = 0; sent <= HttpRequest.MaxAnswerBytes; sent += chunk.Length)
+                        await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
+                }
+                catch (OperationCanceledException) { }
+                catch (IOException) { }
+            });
+            app.MapGet("/cut", async (HttpContext c) =>
+            {
+                c.Response.ContentLength = 1000;
+                await c.Response.Body.WriteAsync(new byte[10]);
+                await c.Response.Body.FlushAsync();
+                c.Abort();
+            });
             app.MapGet("/slow", async (HttpContext c) =>
             {
                 try { await Task.Delay(10_000, c.RequestAborted); }
@@ -64,6 +89,9 @@ public sealed class HttpRequestTests : IDisposable
         { "/slow", 0.3, "timeout" },
         { "refused", 5, "network error" },
         { "not a url", 5, "bad url" },
+        { "/huge", 5, "answer larger than" },
+        { "/endless", 5, "answer larger than" },
+        { "/cut", 5, "network error" },
     };
 
     [Theory]
