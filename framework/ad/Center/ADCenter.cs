@@ -24,10 +24,10 @@ public class ADCenter
     /// <summary>Seconds a rule-file download may take.</summary>
     public const float DownloadTimeout = 10f;
 
-    /// <summary>Play results of rules (rule id, error; null or empty: success).</summary>
+    /// <summary>Play results of rules (rule id, error; null or empty: success). A listener that throws is logged; the others still hear.</summary>
     public Action<int, string?>? OnResult;
 
-    /// <summary>Load results of rules (rule id, error; null or empty: success).</summary>
+    /// <summary>Load results of rules (rule id, error; null or empty: success). A listener that throws is logged; the others still hear.</summary>
     public Action<int, string?>? OnLoadResult;
 
     /// <summary>The live network managers, in creation order.</summary>
@@ -316,27 +316,25 @@ public class ADCenter
         return null;
     }
 
-    private void OnADResult(int id, string? error)
-    {
-        try
-        {
-            OnResult?.Invoke(id, error);
-        }
-        catch (Exception e)
-        {
-            Log.Error("ADCenter: a play-result listener of rule " + id + " threw: " + e);
-        }
-    }
+    private void OnADResult(int id, string? error) => Tell(OnResult, id, error, "play");
 
-    private void OnADLoadOver(int id, string? error)
+    private void OnADLoadOver(int id, string? error) => Tell(OnLoadResult, id, error, "load");
+
+    // Each listener on its own: one that throws must not keep the answer from those after it
+    // (a play sequence waiting for it would wait for ever).
+    private static void Tell(Action<int, string?>? listeners, int id, string? error, string what)
     {
-        try
+        if (listeners is null) return;
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
-            OnLoadResult?.Invoke(id, error);
-        }
-        catch (Exception e)
-        {
-            Log.Error("ADCenter: a load-result listener of rule " + id + " threw: " + e);
+            try
+            {
+                listener(id, error);
+            }
+            catch (Exception e)
+            {
+                Log.Error("ADCenter: a " + what + "-result listener of rule " + id + " threw: " + e);
+            }
         }
     }
 

@@ -20,14 +20,14 @@ public class CacheCenter
     private bool haveData;
     private int dur;
 
-    /// <summary>Raised once the whole ready list is loaded.</summary>
+    /// <summary>Raised once the whole ready list is loaded; a subscriber that throws is logged and the others still hear.</summary>
     public event Action OnDownOver
     {
         add => _onDownOver += value;
         remove => _onDownOver -= value;
     }
 
-    /// <summary>Raised with each entry as it completes, failed ones included.</summary>
+    /// <summary>Raised with each entry as it completes, failed ones included; a subscriber that throws is logged and the others still hear.</summary>
     public event Action<CacheBase> OnCacheDownOver
     {
         add => _onCacheDownOver += value;
@@ -125,18 +125,24 @@ public class CacheCenter
         readIndex++;
     }
 
-    // A subscriber that throws must not stall the list: the rest still loads.
+    // A subscriber that throws must not stall the list, nor keep the news from the subscribers after it.
     private static void Raise(Action? handler)
     {
         if (handler is null) return;
-        try { handler(); }
-        catch (Exception e) { Log.Exception(e); }
+        foreach (var h in Delegate.EnumerateInvocationList(handler))
+        {
+            try { h(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     private static void Raise(Action<CacheBase>? handler, CacheBase cb)
     {
         if (handler is null) return;
-        try { handler(cb); }
-        catch (Exception e) { Log.Exception(e); }
+        foreach (var h in Delegate.EnumerateInvocationList(handler))
+        {
+            try { h(cb); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace TovBasic.Common;
 /// </summary>
 public class CDMgr : MonoSingletion<CDMgr>
 {
-    /// <summary>Raised with the key of a cooldown that ended or was cleared.</summary>
+    /// <summary>Raised with the key of a cooldown that ended or was cleared; a listener that throws is logged and the others still hear.</summary>
     public event Action<string>? OnCDOver;
 
     private readonly Dictionary<string, CD> cdDic = new();
@@ -91,8 +91,11 @@ public class CDMgr : MonoSingletion<CDMgr>
     {
         var handler = OnCDOver;
         if (handler is null) return;
-        // A listener that throws must not keep the other cooldowns of the frame from ending.
-        try { handler(key); }
-        catch (Exception e) { Log.Exception(e); }
+        // A listener that throws must not keep the other cooldowns of the frame from ending, nor the other listeners from hearing.
+        foreach (var h in Delegate.EnumerateInvocationList(handler))
+        {
+            try { h(key); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 }

@@ -68,6 +68,32 @@ public class ADPlayHelperTests
     }
 
     [Fact]
+    public void ListenersThatThrowAheadOfTheHelperDoNotKeepItsAnswersFromIt()
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld(Rules);
+        w.Center.OnLoadResult += (_, _) => throw new InvalidOperationException("load listener bug");
+        w.Center.OnResult += (_, _) => throw new InvalidOperationException("play listener bug");
+        var helper = new ADPlayHelper(w.Center, new[] { 10 });
+        var loads = new List<string?>();
+        var plays = new List<string?>();
+        helper.OnLoad = loads.Add;
+        helper.OnPlay = plays.Add;
+
+        helper.Load();
+        w.Scripted("rv1").Answer(null);
+        helper.Play();
+        var main = w.Unit<ADRewardedVideo_IronSource>("rv1");
+        main.Complete();
+        main.Closed();
+
+        Assert.Equal(new string?[] { null }, loads);
+        Assert.Equal(new string?[] { null }, plays);
+        Assert.Contains(log.Lines, l => l.Message.Contains("load listener bug"));
+        Assert.Contains(log.Lines, l => l.Message.Contains("play listener bug"));
+    }
+
+    [Fact]
     public void AMainRuleThatFailsToLoadUnsubscribesAndALaterLoadSubscribesAgain()
     {
         var w = new ADWorld(Rules);

@@ -156,6 +156,25 @@ public sealed class CacheCenterTests : IDisposable
     }
 
     [Fact]
+    public void A_subscriber_that_throws_is_logged_and_neither_the_list_nor_the_later_subscribers_miss_a_thing()
+    {
+        cc.OnCacheDownOver += _ => throw new InvalidOperationException("entry listener bug");
+        cc.OnDownOver += () => throw new InvalidOperationException("list listener bug");
+        var after = new List<string>();
+        cc.OnCacheDownOver += cb => after.Add(cb.Key);
+        cc.OnDownOver += () => after.Add("all");
+        cc.AddReadyCache(new CacheAsset("a", "Data/a", loader));
+        cc.AddReadyCache(new CacheAsset("b", "Data/b", loader));
+
+        cc.StartDown();
+        frames.Step(2);
+
+        Assert.Equal(new[] { "a", "b", "all" }, after);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Exception && l.Message.Contains("entry listener bug")));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("list listener bug"));
+    }
+
+    [Fact]
     public void A_duplicate_key_is_logged_and_the_later_entry_wins()
     {
         var first = new CacheAsset("k", "Data/a", loader);

@@ -86,9 +86,11 @@ public sealed class CooldownTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_that_throws_is_logged_and_the_other_cooldowns_of_the_frame_still_end()
+    public void A_listener_that_throws_is_logged_and_the_other_listeners_and_cooldowns_of_the_frame_still_end()
     {
         mgr.OnCDOver += k => { if (k == "b") throw new InvalidOperationException("listener bug"); };
+        var heardAfter = new List<string>();
+        mgr.OnCDOver += heardAfter.Add;
         CDMgr.SetCD("b", 0.25f, 0f);
         CDMgr.SetCD("a", 0.25f, 0f);
         int start = Frame;
@@ -96,6 +98,7 @@ public sealed class CooldownTests : IDisposable
         frames.Step(2);
 
         Assert.Equal(new[] { $"b@{start + 1}", $"a@{start + 1}" }, ended);
+        Assert.Equal(new[] { "b", "a" }, heardAfter);
         Assert.Equal(0, mgr.Count);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("listener bug"));
     }

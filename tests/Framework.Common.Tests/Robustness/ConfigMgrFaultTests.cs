@@ -6,6 +6,13 @@ using Xunit;
 
 namespace Framework.Common.Tests.Robustness;
 
+[Cfg("Config/Json.json")]
+public class FailingInitCfg
+{
+    public int Volume;
+    private void Init() => throw new InvalidOperationException("init bug " + Volume);
+}
+
 public sealed class ConfigMgrFaultTests : IDisposable
 {
     private readonly ContentFolder content = new ContentFolder()
@@ -63,6 +70,16 @@ public sealed class ConfigMgrFaultTests : IDisposable
 
         Assert.Null(cfg.Get<JsonCfg>(reload: true));
         Assert.Null(cfg.Get<JsonCfg>());
+    }
+
+    [Fact]
+    public void An_Init_that_throws_is_logged_and_the_object_read_from_its_source_is_still_kept()
+    {
+        var first = cfg.Get<FailingInitCfg>();
+
+        Assert.Equal(4, first!.Volume);
+        Assert.Same(first, cfg.Get<FailingInitCfg>());
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("init bug 4"));
     }
 
     [Fact]

@@ -135,10 +135,12 @@ public class UIMgrTests
         mgr.CreateUIByPath("UI/Plain");
         int calls = 0;
         panel.OnCloseCall = () => calls++;
+        Assert.Same(panel, mgr.GetUIByGUID(1));
 
         panel.Close();
         world.Step();
         Assert.Equal(1, calls);
+        Assert.Null(mgr.GetUIByGUID(1)); // kept, but no longer open
         Assert.True(panel);
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.Equal(1, mgr.KeptCount("UI/Kept"));
@@ -148,6 +150,8 @@ public class UIMgrTests
         Assert.Same(panel, reused);
         Assert.True(reused.GameObject.ActiveSelf);
         Assert.Equal(3, reused.GUID);
+        Assert.Same(reused, mgr.GetUIByGUID(3));
+        Assert.Null(mgr.GetUIByGUID(1));
         Assert.Equal(1, reused.Transform.GetSiblingIndex()); // moved on top of its layer
         Assert.Equal(0, mgr.KeptCount("UI/Kept"));
 
@@ -208,6 +212,7 @@ public class UIMgrTests
         var panel = mgr.CreateUIByPath<CountingPanel>("UI/Counting")!;
         EngineObject.Destroy(panel.GameObject);
         world.Step();
+        Assert.Null(mgr.GetUIByGUID(panel.GUID)); // still registered, but gone
 
         mgr.Close(panel.GUID, false);
         Assert.Equal(0, panel.Closed);
