@@ -236,12 +236,13 @@ public sealed class KeyValueStoreTests : IDisposable
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);" +
-                "INSERT INTO entries VALUES ('Level', 1, 4), ('Name', 3, 'me'), ('Best', 2, " + BitConverter.SingleToInt32Bits(41.5f) + ")";
+                "INSERT INTO entries VALUES ('Level', 1, 4), ('Name', 3, 'me'), ('Best', 2, " + BitConverter.SingleToInt32Bits(41.5f) + "), ('Volume', 2, 0.75)";
             cmd.ExecuteNonQuery();
         }
 
         KeyValueStore.Open(dir);
         Assert.Equal((4, "me", 41.5f), (KeyValueStore.GetInt("Level"), KeyValueStore.GetString("Name"), KeyValueStore.GetFloat("Best")));
+        Assert.Equal(0.75f, KeyValueStore.GetFloat("Volume")); // a float kept as a real number, not by its bits
         KeyValueStore.SetInt("Level", 5);
         KeyValueStore.Close();
         KeyValueStore.Open(dir);
