@@ -287,6 +287,15 @@ public class PhysicsQueryTests
 
         Assert.Equal(new[] { "Near" }, Names(Physics.OverlapSphere(Vector3.Zero, 1f, Physics.AllLayers, QueryTriggerInteraction.Ignore)));
         Assert.Equal(new[] { "Near", "Zone" }, Names(Physics.OverlapSphere(Vector3.Zero, 1f)).OrderBy(n => n));
+
+        // Into a caller's array: as many as fit, and nothing past what was written.
+        var room = new Collider[4];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, room));
+        Assert.Equal(new[] { "Near", "Zone" }, Names(room[..2]).OrderBy(n => n));
+        Assert.Null(room[2]);
+        var one = new Collider[1];
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, one));
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, []));
     }
 
     /// <summary>
