@@ -448,5 +448,28 @@ public class PhysicsQueryTests
         Assert.InRange(found.GetValueOrDefault("nothing"), 100, 1200);
     }
 
+    [Fact]
+    public void ABoxGrowsToTakeInPointsAndBoxesAndTellsWhatItHolds()
+    {
+        var b = new Bounds(new Vector3(1f, 1f, 1f), new Vector3(2f, 2f, 2f)); // 0..2 on each axis
+
+        Assert.True(b.Contains(new Vector3(2f, 0f, 1f))); // on a face counts
+        Assert.False(b.Contains(new Vector3(2.01f, 1f, 1f)));
+        Assert.Equal(new Vector3(2f, 0f, 1f), b.ClosestPoint(new Vector3(5f, -3f, 1f)));
+        Assert.True(b.Intersects(new Bounds(new Vector3(3f, 1f, 1f), new Vector3(2f, 1f, 1f)))); // touching
+        Assert.False(b.Intersects(new Bounds(new Vector3(3f, 1f, 3.6f), new Vector3(2f, 1f, 1f))));
+
+        b.Encapsulate(new Vector3(-1f, 1f, 1f));
+        Assert.Equal((new Vector3(-1f, 0f, 0f), new Vector3(2f, 2f, 2f)), (b.Min, b.Max));
+        b.Encapsulate(new Bounds(new Vector3(0f, 4f, 0f), new Vector3(1f, 1f, 1f)));
+        Assert.Equal((new Vector3(-1f, 0f, -0.5f), new Vector3(2f, 4.5f, 2f)), (b.Min, b.Max));
+        Assert.Equal(new Vector3(3f, 4.5f, 2.5f), b.Size);
+
+        var same = new Bounds { Center = b.Center, Size = b.Size };
+        Assert.True(same == b && same.Equals((object)b) && same.GetHashCode() == b.GetHashCode());
+        same.Size = Vector3.One;
+        Assert.True(same != b);
+    }
+
     private static string[] Names(Collider[] cs) => cs.Select(c => c.GameObject.Name).ToArray();
 }
