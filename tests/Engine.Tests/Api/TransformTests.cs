@@ -103,6 +103,65 @@ public class TransformTests
     }
 
     [Fact]
+    public void TurnsGoAboutOwnOrWorldAxesAndDirectionsIgnoreScale()
+    {
+        _ = new TestWorld();
+        var t = new GameObject("turned").Transform;
+        t.Position = new Vector3(1, 2, 3);
+        t.LocalScale = new Vector3(2, 2, 2);
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // forward points down
+        Near(-Vector3.UnitY, t.Forward);
+
+        t.Rotate(new Vector3(0, 90, 0)); // about its own up, which is world +Z now
+        Near(Vector3.UnitX, t.Forward);
+        t.RotateAround(Vector3.UnitY * 5, 90); // about world up, through its own position
+        Near(-Vector3.UnitZ, t.Forward);
+        Near(new Vector3(1, 2, 3), t.Position);
+        Near(t.Forward, t.TransformDirection(Vector3.UnitZ));
+        Near(Vector3.UnitZ, t.InverseTransformDirection(t.Forward));
+
+        t.Forward = new Vector3(0, 0, 5);
+        Near(Vector3.UnitZ, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+        var target = new GameObject("target").Transform;
+        target.Position = new Vector3(4, 2, 3);
+        t.LookAt(target);
+        Near(Vector3.UnitX, t.Forward);
+    }
+
+    [Fact]
+    public void ParentPropertyKeepsTheWorldPoseAndSiblingsReorder()
+    {
+        _ = new TestWorld();
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(5, 0, 0);
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        b.Position = new Vector3(1, 1, 1);
+        a.Parent = parent;
+        b.Parent = parent;
+        Near(new Vector3(1, 1, 1), b.Position);
+        Near(new Vector3(-4, 1, 1), b.LocalPosition);
+
+        b.SetAsFirstSibling();
+        Assert.Equal((0, 1), (b.GetSiblingIndex(), a.GetSiblingIndex()));
+        Assert.Same(b, parent.GetChild(0));
+    }
+
+    [Fact]
+    public void APathFindLooksBelowEveryRootOfThatName()
+    {
+        _ = new TestWorld();
+        new GameObject("dup");
+        var second = new GameObject("dup");
+        var kid = new GameObject("kid");
+        kid.Transform.SetParent(second.Transform);
+
+        Assert.Same(kid, GameObject.Find("dup/kid"));
+        Assert.Null(GameObject.Find("dup/none"));
+    }
+
+    [Fact]
     public void FindWalksPathsAndComponentsAreFoundThroughTheHierarchy()
     {
         _ = new TestWorld();
