@@ -140,7 +140,7 @@ internal static class AssetReader
         int index = 0;
         foreach (var s in sprites.EnumerateArray())
         {
-            var spriteName = s.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : null;
+            var spriteName = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : null;
             if (spriteName is null || !TryFloats(s, "rect", 4, out var rect))
             {
                 Log.Error($"Atlas {file}: sprite entry {index} needs a \"name\" and a \"rect\" [x, y, width, height]; left out");

@@ -54,7 +54,7 @@ public sealed class SceneContent
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file), ParseOptions);
-            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
                 Log.Error($"Content {file}: expected {{\"scenes\": [paths]}}");
                 return [];

@@ -152,4 +152,53 @@ public class ContentErrorTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["Scenes/A", 5, "", "Scenes/B"] }""", new[] { "Scenes/A", "Scenes/B" }, "is not a path")]
+    [InlineData("""{ "scenes": "Scenes/A" }""", new string[0], "expected")]
+    [InlineData("""["Scenes/A"]""", new string[0], "expected")]
+    [InlineData("""{ "scenes": [""", new string[0], "could not be read")]
+    public void ABuildListThatIsNotAListOfPathsKeepsWhatFitsWithALogLine(string json, string[] scenes, string logged)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("Scenes"));
+        File.WriteAllText(Path.Combine(folder.Path, "Scenes", "BuildSettings.json"), json);
+        Resources.ContentRoot = folder.Path;
+        try
+        {
+            var w = new TestWorld();
+            using var log = new LogCapture(quiet: true);
+
+            Assert.Equal(scenes, w.World.Scenes.BuildScenes);
+            Assert.Contains(log.Errors, m => m.Contains(logged));
+            w.World.Scenes.LoadScene(0); // refused or read: either way the game goes on
+            w.Step();
+        }
+        finally { ContentFixture.Use(); }
+    }
+
+    [Fact]
+    public void AnAtlasKeepsItsGoodSpritesAndLogsEachEntryThatIsNoSprite()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("UI"));
+        File.Copy(Path.Combine(ContentFixture.Root, "UI", "Icons.png"), Path.Combine(folder.Path, "UI", "Icons.png"));
+        File.WriteAllText(Path.Combine(folder.Path, "UI", "Icons.atlas.json"), """
+            { "texture": "Icons.png", "sprites": [ 5, { "rect": [0, 0, 2, 2] }, { "name": "norect" },
+              { "name": "red", "rect": [0, 0, 2, 2] }, { "name": "big", "rect": [0, 0, 99, 99] } ] }
+            """);
+        Resources.ContentRoot = folder.Path;
+        try
+        {
+            using var log = new LogCapture(quiet: true);
+
+            var atlas = Resources.Load<SpriteAtlas>("UI/Icons");
+
+            Assert.NotNull(atlas);
+            Assert.Equal(new[] { "red", "big" }, atlas.Sprites.Select(s => s.Name));
+            Assert.Equal(3, log.Errors.Count(m => m.Contains("left out")));
+            Assert.Contains(log.Errors, m => m.Contains("'big'") && m.Contains("outside"));
+        }
+        finally { ContentFixture.Use(); }
+    }
 }
