@@ -39,6 +39,11 @@ internal sealed class RaylibFontProvider : IFontFaceProvider, IDisposable
     {
         if (path.Length > 0 && File.Exists(path))
         {
+            if (FontFileCheck.Problem(path) is { } why)
+            {
+                Log.Error($"UI text: font {path} could not be loaded ({why}); using the built-in bitmap font");
+                return new Face(Raylib.GetFontDefault(), size, owned: false);
+            }
             var f = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             if (f.Texture.Id != 0 && f.GlyphCount > 0)
             {
