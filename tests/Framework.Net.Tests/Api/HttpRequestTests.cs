@@ -32,7 +32,9 @@ public sealed class HttpRequestTests : IDisposable
             {
                 c.Response.ContentLength = HttpRequest.MaxAnswerBytes + 1L;
                 await c.Response.Body.FlushAsync();
-                c.Abort();
+                // Held open until the client gives up on it: an abort from here could overtake the headers.
+                try { await Task.Delay(10_000, c.RequestAborted); }
+                catch (OperationCanceledException) { }
             });
             app.MapGet("/endless", async (HttpContext c) =>
             {
