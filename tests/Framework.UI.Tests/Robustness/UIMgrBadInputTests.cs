@@ -42,6 +42,24 @@ public class UIMgrBadInputTests
         Assert.True(log.WaitFor("UI/NoSuchPanel"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void An_empty_path_is_refused_with_a_log_line_and_an_async_caller_still_hears_none(string? path)
+    {
+        var world = new UITestWorld();
+        var mgr = new UIMgr(new AssetLoader(""));
+        using var log = new LogCapture();
+        var answers = new List<GameObject?>();
+
+        Assert.Null(mgr.CreateUIByPath(path!));
+        mgr.CreateUIByPathAsync(path!, answers.Add);
+
+        Assert.Equal(new GameObject?[] { null }, answers);
+        Assert.Equal(2, log.Lines.Count(l => l.Message == "UIMgr: empty panel path"));
+        Assert.Equal(0, mgr.OpenCount);
+    }
+
     [Fact]
     public void A_panel_asking_for_an_unknown_layer_is_refused_with_a_log_line()
     {
