@@ -76,4 +76,21 @@ public class FontFallbackPixelTests
         }
         finally { File.Delete(bad); }
     }
+
+    // The atlas holds Latin-1; a name from beyond it still shows where each of its letters is.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_character_the_atlas_lacks_draws_as_a_question_mark(bool builtIn)
+    {
+        using var window = new RaylibBackend(64, 64, "glyphs", targetFps: 0);
+        using var fonts = new RaylibFontProvider();
+        var face = fonts.GetFace(builtIn ? new Engine.Font("/no/such/font.ttf") : null, 24);
+
+        Assert.True(face.TryGetGlyph('?', out var question));
+        Assert.True(face.TryGetGlyph('\u0141', out var missing)); // Ł
+        Assert.Equal(question, missing);
+        Assert.True(face.TryGetGlyph('\u00EB', out var latin));    // ë is in the atlas
+        Assert.NotEqual(question, latin);
+    }
 }

@@ -122,6 +122,12 @@ public class UIMeshTests
         // Smaller than its borders: they shrink in proportion.
         img.RectTransform!.SizeDelta = new Vector2(8, 8);
         Assert.Equal(64f, Measure(img.GetMesh(1f)).area, 2);
+        // A sprite with no border has nothing to keep: one stretched quad, whole texture.
+        img.Sprite = new Sprite(tex, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), Vector4.Zero, "plain");
+        img.FillCenter = false;
+        var plain = img.GetMesh(1f);
+        Assert.Equal(6, plain.CurrentIndexCount);
+        Assert.Equal(64f, Measure(plain).area, 2);
     }
 
     [Theory]
