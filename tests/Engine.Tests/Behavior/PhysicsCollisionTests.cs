@@ -53,6 +53,43 @@ public class PhysicsCollisionTests
         }
     }
 
+    private sealed class EnterNote : Behaviour
+    {
+        public ContactPoint Contact;
+        public Transform? Other;
+        public int Enters;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Enters++;
+            Contact = collision.ContactPoint;
+            Other = collision.Transform;
+        }
+    }
+
+    [Fact]
+    public void EachSideOfAnOverlapSeesItsOwnColliderFirstAndANegativeSeparation()
+    {
+        var w = new TestWorld(0.02);
+        var floor = PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var floorNote = floor.AddComponent<EnterNote>();
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.2f, 0f), Vector3.One); // 0.3 into the floor
+        PhysicsScene.Body(crate, gravity: false);
+        var crateNote = crate.AddComponent<EnterNote>();
+
+        w.Step();
+
+        Assert.Equal((1, 1), (crateNote.Enters, floorNote.Enters));
+        Assert.Same(crate.GetComponent<BoxCollider>(), crateNote.Contact.ThisCollider);
+        Assert.Same(floor.GetComponent<BoxCollider>(), crateNote.Contact.OtherCollider);
+        Assert.Same(floor.GetComponent<BoxCollider>(), floorNote.Contact.ThisCollider);
+        Assert.Same(crate.GetComponent<BoxCollider>(), floorNote.Contact.OtherCollider);
+        Assert.InRange(crateNote.Contact.Separation, -0.35f, -0.2f);
+        Assert.Equal(crateNote.Contact.Separation, floorNote.Contact.Separation);
+        Assert.Same(floor.Transform, crateNote.Other);
+        Assert.Same(crate.Transform, floorNote.Other);
+    }
+
     [Fact]
     public void TheContactPointOfALastingTouchIsTheCurrentStepsOne()
     {
