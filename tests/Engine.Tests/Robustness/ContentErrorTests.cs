@@ -51,6 +51,8 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "notes": {"asset": "Config/Absent"} } } ] } ] }""", "Config/Absent")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "layer": "front" } ] }""", "\"front\" is not a layer number")]
     [InlineData("""{ "objects": [ 5, { "id": 1, "name": "O" } ] }""", "object entry 0")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Transform", "enabled": false } ] } ] }""", "no enabled flag")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Unbuildable" } ] } ] }""", "'Unbuildable' could not be created")]
     public void AValueThatDoesNotFitIsOneErrorLineAndTheObjectStillLoads(string json, string named)
     {
         var w = new TestWorld();

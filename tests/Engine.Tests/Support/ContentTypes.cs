@@ -78,6 +78,14 @@ public sealed class Marker : Behaviour
 {
 }
 
+/// <summary>A component that content cannot create: it has no constructor without arguments.</summary>
+public sealed class Unbuildable : Behaviour
+{
+    public Unbuildable(int size) => Size = size;
+
+    public int Size { get; }
+}
+
 public sealed class Tuning : DataAsset
 {
     public float Gravity;
