@@ -135,6 +135,8 @@ public class ContentErrorTests
             File.WriteAllText(Path.Combine(dir, "Odd.json"), """{ "type": "NoSuchConfig", "fields": { } }""");
             File.WriteAllText(Path.Combine(dir, "Wrong.json"), """{ "type": "Tuning", "fields": { "Gravity": "strong", "Levels": [4] } }""");
             File.WriteAllText(Path.Combine(dir, "Abstract.json"), """{ "type": "Engine.DataAsset", "fields": { } }""");
+            File.WriteAllText(Path.Combine(dir, "Untyped.json"), """{ "fields": { "Gravity": 3 } }""");
+            File.WriteAllText(Path.Combine(dir, "Linked.json"), """{ "type": "Tuning", "fields": { "Gravity": 2, "Waves": [ { "Target": {"ref": 1} } ] } }""");
             Resources.ContentRoot = dir;
             using var log = new LogCapture();
 
@@ -142,11 +144,16 @@ public class ContentErrorTests
             Assert.Null(Resources.Load<DataAsset>("Abstract"));
             Assert.Null(new AssetLoader().Load<DataAsset>("Abstract").Asset);
             var wrong = Resources.Load<Tuning>("Wrong")!;
+            Assert.Null(Resources.Load<DataAsset>("Untyped")); // nothing says which kind of data it is
+            Assert.Equal(3f, Resources.Load<Tuning>("Untyped")!.Gravity);
+            Assert.Equal(2f, Resources.Load<Tuning>("Linked")!.Gravity); // a data asset has no objects to point at
 
             Assert.Equal(new[] { 4 }, wrong.Levels);
             Assert.Contains(log.Errors, m => m.Contains("NoSuchConfig"));
             Assert.Contains(log.Errors, m => m.Contains("Abstract") && m.Contains("Engine.DataAsset"));
             Assert.Contains(log.Errors, m => m.Contains("Wrong") && m.Contains("'Gravity'"));
+            Assert.Contains(log.Errors, m => m.Contains("Untyped") && m.Contains("without a \"type\""));
+            Assert.Contains(log.Errors, m => m.Contains("Linked") && m.Contains("references to objects are not allowed"));
         }
         finally
         {
