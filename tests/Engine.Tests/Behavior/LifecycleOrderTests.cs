@@ -315,4 +315,65 @@ public class LifecycleOrderTests
         Assert.DoesNotContain(go, w.World.Objects);
         Assert.Equal(2, log.Errors.Count(m => m.Contains("hook broke: " + hook)));
     }
+
+    [Fact]
+    public void PostedActionsRunInOrderInTheNextFrameAndAThrowingOneStopsNoneOfTheRest()
+    {
+        var w = new TestWorld();
+        var ran = new List<string>();
+        using var log = new LogCapture(quiet: true);
+        var worker = new Thread(() =>
+        {
+            w.World.Post(() => ran.Add($"first@{Time.FrameCount}"));
+            w.World.Post(() => throw new InvalidOperationException("posted bug"));
+            w.World.Post(() =>
+            {
+                ran.Add($"third@{Time.FrameCount}");
+                w.World.Post(() => ran.Add($"posted meanwhile@{Time.FrameCount}"));
+            });
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(ran);
+
+        w.Step(3);
+
+        Assert.Equal(new[] { "first@1", "third@1", "posted meanwhile@2" }, ran);
+        Assert.Single(log.Errors, m => m.Contains("posted bug"));
+    }
+
+    private sealed class BrittleWatcher : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnApplicationPause(bool paused)
+        {
+            Calls.Add(paused ? "pause" : "resume");
+            throw new InvalidOperationException("pause broke");
+        }
+        protected internal override void OnApplicationQuit()
+        {
+            Calls.Add("quit");
+            throw new InvalidOperationException("quit broke");
+        }
+    }
+
+    [Fact]
+    public void APauseOrQuitHookThatThrowsLeavesTheOthersHearingIt()
+    {
+        var w = new TestWorld();
+        using var log = new LogCapture(quiet: true);
+        var brittle = new GameObject("first").AddComponent<BrittleWatcher>();
+        var watcher = new GameObject("second").AddComponent<AppWatcher>();
+        w.Step();
+
+        w.Backend.Focused = false;
+        w.Step();
+        w.Backend.Focused = true;
+        w.Step();
+        w.Loop.Shutdown();
+
+        Assert.Equal(new[] { "pause", "resume", "quit" }, brittle.Calls);
+        Assert.Equal(new[] { "pause", "resume", "quit" }, watcher.Calls);
+        Assert.Equal(3, log.Errors.Count(m => m.Contains("broke")));
+    }
 }
