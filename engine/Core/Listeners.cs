@@ -4,8 +4,9 @@ namespace Engine;
 /// Calls the listeners of an event one at a time: one that throws is logged, and the others and
 /// the caller (a frame, a destruction, a tween) go on.
 /// </summary>
-internal static class Listeners
+public static class Listeners
 {
+    /// <summary>Calls each listener of <paramref name="handler"/> in turn; one that throws is logged.</summary>
     public static void CallEach(Action? handler)
     {
         if (handler is null) return;
@@ -16,6 +17,7 @@ internal static class Listeners
         }
     }
 
+    /// <summary>Calls each listener of <paramref name="handler"/> with <paramref name="arg"/> in turn; one that throws is logged.</summary>
     public static void CallEach<T>(Action<T>? handler, T arg)
     {
         if (handler is null) return;

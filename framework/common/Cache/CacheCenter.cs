@@ -74,7 +74,7 @@ public class CacheCenter
             if (done.Error is not null && XDebug.Active(LogHelper.SYS))
                 XDebug.LogError(done.Error + ":" + done.Key, LogHelper.SYS);
             _cacheDic[done.Key] = done;
-            Raise(_onCacheDownOver, done);
+            Listeners.CallEach(_onCacheDownOver, done);
             GoNext();
         }
 
@@ -87,7 +87,7 @@ public class CacheCenter
                 haveData = false;
                 readIndex = 0;
                 var over = OnClearOver;
-                Raise(over);
+                Listeners.CallEach(over);
                 // The callback may have started another clear; only the finished one is reset.
                 if (ReferenceEquals(OnClearOver, over)) OnClearOver = null;
             }
@@ -109,7 +109,7 @@ public class CacheCenter
         _cacheDic.Clear();
         haveData = false;
         readIndex = 0;
-        Raise(over);
+        Listeners.CallEach(over);
     }
 
     private void GoNext()
@@ -117,32 +117,11 @@ public class CacheCenter
         if (readIndex == _readCache.Count)
         {
             curcache = null;
-            Raise(_onDownOver);
+            Listeners.CallEach(_onDownOver);
             return;
         }
         curcache = _readCache[readIndex];
         curcache.OnLoad();
         readIndex++;
-    }
-
-    // A subscriber that throws must not stall the list, nor keep the news from the subscribers after it.
-    private static void Raise(Action? handler)
-    {
-        if (handler is null) return;
-        foreach (var h in Delegate.EnumerateInvocationList(handler))
-        {
-            try { h(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    private static void Raise(Action<CacheBase>? handler, CacheBase cb)
-    {
-        if (handler is null) return;
-        foreach (var h in Delegate.EnumerateInvocationList(handler))
-        {
-            try { h(cb); }
-            catch (Exception e) { Log.Exception(e); }
-        }
     }
 }

@@ -89,13 +89,7 @@ public class CDMgr : MonoSingletion<CDMgr>
 
     private void RaiseOver(string key)
     {
-        var handler = OnCDOver;
-        if (handler is null) return;
         // A listener that throws must not keep the other cooldowns of the frame from ending, nor the other listeners from hearing.
-        foreach (var h in Delegate.EnumerateInvocationList(handler))
-        {
-            try { h(key); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        Listeners.CallEach(OnCDOver, key);
     }
 }
