@@ -83,8 +83,8 @@ public class UIRobustnessTests
         Assert.Equal(["down:Back", "up:Back", "click:Back"], UIEventRecorder.Log);
     }
 
-    [Fact]
-    public void A_throwing_value_listener_is_logged_and_the_content_still_moves()
+    // A 600×300 view over 800×900 content, laid out once.
+    private static (UITestScene ui, ScrollRect scroll, RectTransform content) ScrollView()
     {
         var ui = new UITestScene();
         var view = ui.Image("View", ui.Root, Vector2.Zero, new Vector2(600, 300));
@@ -94,6 +94,13 @@ public class UIRobustnessTests
         content.SizeDelta = new Vector2(800, 900);
         scroll.Content = content;
         ui.Step();
+        return (ui, scroll, content);
+    }
+
+    [Fact]
+    public void A_throwing_value_listener_is_logged_and_the_content_still_moves()
+    {
+        var (ui, scroll, content) = ScrollView();
         using var log = new TestSupport.LogCapture(quiet: true);
 
         // Alone (the listener is called directly), then first of two (from a snapshot).
@@ -192,14 +199,7 @@ public class UIRobustnessTests
     [InlineData(0.5f, float.NaN)]
     public void A_normalized_scroll_position_that_is_not_a_number_is_refused_and_the_view_still_scrolls(float nx, float ny)
     {
-        var ui = new UITestScene();
-        var view = ui.Image("View", ui.Root, Vector2.Zero, new Vector2(600, 300));
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = GameObject.CreateUI("Content", view.Transform).RectTransform!;
-        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
-        content.SizeDelta = new Vector2(800, 900);
-        scroll.Content = content;
-        ui.Step();
+        var (ui, scroll, content) = ScrollView();
         scroll.NormalizedPosition = new Vector2(0.25f, 0.5f);
         var before = content.AnchoredPosition;
 
