@@ -44,17 +44,9 @@ public class ScenePixelTests
         puffs.StartLifetime = 100f;
         puffs.Emit(1);
 
-        Raylib_cs.Color[]? pixels = null;
-        int w = 0, h = 0;
-        window.AfterDraw = () => pixels = RaylibBackend.ReadScreen(out w, out h);
+        using var screen = new ScreenReader(window);
         loop.RunFrame();
-        window.AfterDraw = null;
-        Assert.NotNull(pixels);
-        Raylib_cs.Color At(Vector3 p)
-        {
-            var s = cam.WorldToScreenPoint(p);
-            return pixels![(h - 1 - (int)s.Y) * w + (int)s.X];
-        }
+        Raylib_cs.Color At(Vector3 p) => screen.At(cam.WorldToScreenPoint(p));
 
         var bandLeft = At(new Vector3(-1.3f, 1f, 0f));
         var bandRight = At(new Vector3(1.3f, 1f, 0f));
@@ -99,13 +91,9 @@ public class ScenePixelTests
         Box("HighRed", high, -200, -100, 320, 240).GameObject.AddComponent<Image>().Color = new Color(1f, 0f, 0f);
         Box("Top", canvas.Transform, 0, 200, 320, 40).GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 1f);
 
-        Raylib_cs.Color[]? pixels = null;
-        int w = 0, h = 0;
-        window.AfterDraw = () => pixels = RaylibBackend.ReadScreen(out w, out h);
+        using var screen = new ScreenReader(window);
         loop.RunFrame();
-        window.AfterDraw = null;
-        Assert.NotNull(pixels);
-        bool Red(int x, int yUp) => pixels![(h - 1 - yUp) * w + x].R > 180;
+        bool Red(int x, int yUp) => screen.At(x, yUp).R > 180;
 
         // Low mask: x 20..80, y (from the bottom) 20..60; high mask: x 200..240, y 100..160.
         Assert.True(Red(50, 40) && Red(22, 22) && Red(78, 58), "inside the low mask");
@@ -113,7 +101,7 @@ public class ScenePixelTests
         Assert.True(Red(220, 130) && Red(202, 102) && Red(238, 158), "inside the high mask");
         Assert.False(Red(220, 170) || Red(220, 90) || Red(250, 130) || Red(190, 130), "around the high mask");
         Assert.False(Red(160, 120), "between the masks");
-        var top = pixels![(h - 1 - 220) * w + 20];
+        var top = screen.At(20, 220);
         Assert.True(top.B > 180 && top.R < 60, $"the unmasked image after a masked one, far from both masks: {top}");
     }
 

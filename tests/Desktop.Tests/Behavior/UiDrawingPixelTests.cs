@@ -71,12 +71,9 @@ public class UiDrawingPixelTests
         picture.AnchoredPosition = new Vector2(120, 100);
         picture.GameObject.AddComponent<RawImage>().Texture = tex;
 
-        Raylib_cs.Color[]? pixels = null;
-        int w = 0, h = 0;
-        window.AfterDraw = () => pixels = RaylibBackend.ReadScreen(out w, out h);
+        using var screen = new ScreenReader(window);
         loop.RunFrame();
-        Assert.NotNull(pixels);
-        Raylib_cs.Color At(int x, int yUp) => pixels![(h - 1 - yUp) * w + x];
+        Raylib_cs.Color At(int x, int yUp) => screen.At(x, yUp);
 
         // Bar: x 10..210, y (from the bottom) 190..230; filled over x 10..110.
         var filled = At(60, 210);
@@ -91,7 +88,7 @@ public class UiDrawingPixelTests
 
         int bright = 0, brightOutside = 0;
         for (int y = 0; y < 120; y++)
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < screen.Width; x++)
             {
                 var p = At(x, y);
                 bool lit = p.R > 180 && p.G > 180 && p.B > 180;
@@ -117,6 +114,5 @@ public class UiDrawingPixelTests
         fill.Color = new Color(1f, 0f, 0f, 0f);
         loop.RunFrame();
         Assert.True(At(60, 210).R < 40, "a transparent image is not drawn");
-        window.AfterDraw = null;
     }
 }

@@ -29,12 +29,9 @@ public class UiRotationPixelTests
         bar.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
         bar.GameObject.AddComponent<Image>().Color = new Color(1f, 0f, 0f);
 
-        Raylib_cs.Color[]? pixels = null;
-        int w = 0, h = 0;
-        window.AfterDraw = () => pixels = RaylibBackend.ReadScreen(out w, out h);
+        using var screen = new ScreenReader(window);
         loop.RunFrame();
-        Assert.NotNull(pixels);
-        bool RedAt(Vector2 p) => pixels![(h - 1 - (int)p.Y) * w + (int)p.X].R > 200;
+        bool RedAt(Vector2 p) => screen.At((int)p.X, (int)p.Y).R > 200;
 
         var corners = new Vector3[4];
         bar.GetWorldCorners(corners);

@@ -36,24 +36,15 @@ public class WindowSmokeTests
         var glass = Shape(PrimitiveType.Cube, new Vector3(0f, 1.2f, -1f), new Color(0f, 1f, 0f, 0.5f));
         var behindGlass = Shape(PrimitiveType.Cube, new Vector3(0f, 1.2f, 1f), new Color(1f, 1f, 1f));
 
-        Raylib_cs.Color[]? pixels = null;
-        int w = 0, h = 0;
-        window.AfterDraw = () => pixels = RaylibBackend.ReadScreen(out w, out h);
+        using var screen = new ScreenReader(window);
         loop.RunFrame();
-        Assert.NotNull(pixels);
-
-        Raylib_cs.Color At(Vector3 worldPoint)
-        {
-            var s = cam.WorldToScreenPoint(worldPoint);
-            int x = (int)s.X, y = h - 1 - (int)s.Y; // screen y is up, image rows run down
-            return pixels![y * w + x];
-        }
+        Raylib_cs.Color At(Vector3 worldPoint) => screen.At(cam.WorldToScreenPoint(worldPoint));
 
         var red = At(cube.Transform.Position);
         Assert.True(red.R > 120 && red.G < 60 && red.B < 60, $"cube pixel {red}");
         var blue = At(sphere.Transform.Position);
         Assert.True(blue.B > 120 && blue.R < 60, $"sphere pixel {blue}");
-        Assert.True(cam.WorldToScreenPoint(cube.Transform.Position).X < w / 2f, "the cube at -X is left of centre");
+        Assert.True(cam.WorldToScreenPoint(cube.Transform.Position).X < screen.Width / 2f, "the cube at -X is left of centre");
         var empty = At(new Vector3(0f, -1.5f, 0f));
         Assert.True(empty.R < 40 && empty.G < 40 && empty.B < 40, $"background pixel {empty}");
         // A half-transparent green box in front of a white one shows both.
@@ -66,7 +57,6 @@ public class WindowSmokeTests
         loop.RunFrame();
         var gone = At(cube.Transform.Position);
         Assert.True(gone.R < 40, $"disabled cube still drawn: {gone}");
-        window.AfterDraw = null;
     }
     [WindowFact]
     public void SeeThroughShapeAroundTheCameraIsLeftOutButTintsWhatIsBehindItFromOutside()
