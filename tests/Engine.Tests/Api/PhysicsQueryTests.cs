@@ -333,7 +333,9 @@ public class PhysicsQueryTests
     [InlineData("capsule height", true, 8f)]
     [InlineData("capsule along x", false, 4f)]
     [InlineData("capsule along x, scaled across", true, 9f)]
+    [InlineData("capsule along z", true, 9.5f)]
     [InlineData("capsule along z, scaled across", false, 3.5f)]
+    [InlineData("capsule scaled across", false, 4f)]
     [InlineData("capsule scaled along its axis", true, 8f)]
     [InlineData("made a trigger", false, -1f)]
     [InlineData("refused direction", true, 9f)]
@@ -358,6 +360,8 @@ public class PhysicsQueryTests
             case "capsule along x": capsule!.Direction = 0; break;
             case "capsule along x, scaled across": capsule!.Direction = 0; go.Transform.LocalScale = new Vector3(1f, 1f, 2f); break;
             case "capsule along z, scaled across": capsule!.Direction = 2; go.Transform.LocalScale = new Vector3(1f, 3f, 1f); break;
+            case "capsule along z": capsule!.Direction = 2; break;
+            case "capsule scaled across": go.Transform.LocalScale = new Vector3(1f, 1f, 2f); break;
             case "capsule scaled along its axis": go.Transform.LocalScale = new Vector3(1f, 2f, 1f); break;
             case "made a trigger": collider.IsTrigger = true; break;
             case "refused direction": capsule!.Direction = 3; break;

@@ -511,18 +511,23 @@ public class PhysicsBodyTests
         Assert.Equal(x, go.Transform.Position.X, 4);
     }
 
-    // Rotation frozen from the start or switched at run time, and let go again.
+    // Rotation frozen before the body enters the simulation or while it is in, and let go again.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FrozenRotationKeepsTorqueFromTurningTheBodyUntilReleased(bool beforeTheSimulation)
+    public void FrozenRotationKeepsTorqueFromTurningTheBodyUntilReleased(bool beforeItEnters)
     {
         var w = new TestWorld(0.02);
         var crate = PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One);
         var rb = PhysicsScene.Body(crate, gravity: false);
-        if (beforeTheSimulation) rb.FreezeRotation = true;
+        if (beforeItEnters)
+        {
+            rb.Enabled = false;
+            rb.FreezeRotation = true;
+            rb.Enabled = true;
+        }
         w.Step();
-        if (!beforeTheSimulation) rb.FreezeRotation = true;
+        if (!beforeItEnters) rb.FreezeRotation = true;
 
         rb.AddTorque(new Vector3(0f, 5f, 0f));
         rb.AddForceAtPosition(new Vector3(0f, 0f, 4f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
