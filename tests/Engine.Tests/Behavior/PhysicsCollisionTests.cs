@@ -31,6 +31,7 @@ public class PhysicsCollisionTests
         Assert.Equal(1, groundLog.CollisionEnters);
         Assert.Same(feet, groundLog.LastCollisionObject);
         Assert.Same(rb, groundLog.LastCollisionBody);
+        Assert.Same(npc.Transform, groundLog.LastCollisionTransform); // the body's, not its child collider's
         Assert.True(npcLog.CollisionStays > 10);
         Assert.Equal(0, npcLog.CollisionExits);
 
@@ -143,6 +144,42 @@ public class PhysicsCollisionTests
         Assert.Equal(1, log.CollisionExits);
         Assert.Equal(stays, log.CollisionStays);
         Assert.True(crate.Transform.Position.Y < 0f); // nothing holds it up any more
+    }
+
+    /// <summary>Notes, on the first touch, the relative velocity it was given and the one the bodies have.</summary>
+    private sealed class VelocityNote : Behaviour
+    {
+        public Vector3 Given, Bodies;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Given = collision.RelativeVelocity;
+            Bodies = collision.Rigidbody!.Velocity - GetComponent<Rigidbody>()!.Velocity;
+        }
+    }
+
+    [Fact]
+    public void TwoMovingBodiesEachSeeTheOthersVelocityLessTheirOwn()
+    {
+        var w = new TestWorld(0.02);
+        var fast = PhysicsScene.Sphere("Fast", Vector3.Zero, 0.5f);
+        var fastBody = PhysicsScene.Body(fast, gravity: false);
+        var slow = PhysicsScene.Sphere("Slow", new Vector3(1.1f, 0f, 0f), 0.5f);
+        var slowBody = PhysicsScene.Body(slow, gravity: false);
+        var fastNote = fast.AddComponent<VelocityNote>();
+        var slowNote = slow.AddComponent<VelocityNote>();
+        w.Step();
+        fastBody.Velocity = new Vector3(4f, 0f, 1f);
+        slowBody.Velocity = new Vector3(1f, 0f, -1f);
+
+        w.Step(5);
+
+        Assert.NotEqual(Vector3.Zero, fastBody.Velocity);
+        Assert.NotEqual(Vector3.Zero, slowBody.Velocity);
+        Assert.Equal(fastNote.Bodies, fastNote.Given);
+        Assert.Equal(slowNote.Bodies, slowNote.Given);
+        Assert.Equal(-fastNote.Given, slowNote.Given);
+        Assert.NotEqual(Vector3.Zero, fastNote.Given);
     }
 
     [Fact]
