@@ -36,6 +36,7 @@ public class UIScrollAndLayoutTests
     [InlineData(-150, 0, -150, 0)]     // within range
     [InlineData(-500, 0, -200, 0)]     // stops at the right end: 800 - 600
     [InlineData(300, 0, 0, 0)]         // stops at the left end
+    [InlineData(120, 0, 0, 0)]
     [InlineData(0, 400, 0, 400)]
     [InlineData(0, 900, 0, 600)]       // 900 - 300
     [InlineData(0, -100, 0, 0)]
@@ -72,6 +73,33 @@ public class UIScrollAndLayoutTests
         ui.Step(300);
         Assert.Equal(-200f, content.AnchoredPosition.X, 3);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void A_glide_slows_down_every_frame_and_stops_by_itself_far_from_the_edge()
+    {
+        var (ui, scroll, content) = ScrollView();
+        scroll.Inertia = true;
+        content.SizeDelta = new Vector2(20000, 900);
+        var from = Centre + new Vector2(150, -40); // off the view's centre: the content still follows the finger exactly
+        ui.PointerAt(from, true);
+        ui.PointerAt(from + new Vector2(-30, 0), true);
+        ui.PointerAt(from + new Vector2(-60, 0), true);
+        Assert.Equal(new Vector2(-60, 0), content.AnchoredPosition);
+        ui.PointerAt(from + new Vector2(-60, 0), false);
+
+        float speed = float.MaxValue;
+        for (int i = 0; i < 600 && scroll.Velocity != Vector2.Zero; i++)
+        {
+            Assert.True(-scroll.Velocity.X < speed, $"frame {i}: {scroll.Velocity.X} is not slower than {speed}");
+            speed = -scroll.Velocity.X;
+            ui.Step();
+        }
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        var stopped = content.AnchoredPosition;
+        Assert.InRange(stopped.X, -5000f, -61f);
+        ui.Step(10);
+        Assert.Equal(stopped, content.AnchoredPosition);
     }
 
     [Fact]
@@ -225,11 +253,14 @@ public class UIScrollAndLayoutTests
     public void Content_no_larger_than_the_view_keeps_its_place_whatever_the_normalized_position()
     {
         var (ui, scroll, content) = ScrollView();
-        content.SizeDelta = new Vector2(600, 200);
-        ui.Step();
-        scroll.NormalizedPosition = new Vector2(1, 0);
-        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
-        Assert.Equal(Vector2.Zero, scroll.NormalizedPosition);
+        foreach (var size in new[] { new Vector2(600, 200), new Vector2(500, 300) }) // narrower, and exactly the view's size
+        {
+            content.SizeDelta = size;
+            ui.Step();
+            scroll.NormalizedPosition = new Vector2(1, 0);
+            Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+            Assert.Equal(Vector2.Zero, scroll.NormalizedPosition);
+        }
     }
 
     // Wheel up is positive: it shows what lies above (or, in a sideways-only view, to the left).
