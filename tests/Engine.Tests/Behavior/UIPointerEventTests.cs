@@ -117,6 +117,21 @@ public class UIPointerEventTests
         Assert.Equal(how == "noRaycaster" ? [] : new[] { "down:Back", "up:Back", "click:Back" }, UIEventRecorder.Log);
     }
 
+    // Turned 60 degrees about one axis, the 100 x 100 front image covers only 50 pixels across on screen.
+    [Theory]
+    [InlineData(0f, 60f, 20f, 0f, "Front")]
+    [InlineData(0f, 60f, 35f, 0f, "Back")]
+    [InlineData(60f, 0f, 0f, 20f, "Front")]
+    [InlineData(60f, 0f, 0f, -35f, "Back")]
+    public void A_turned_image_is_hit_only_where_it_shows_on_screen(float pitch, float yaw, float x, float y, string first)
+    {
+        var (ui, _, front) = TwoOverlapping();
+        front.RectTransform!.AnchoredPosition = Vector2.Zero;
+        front.Transform.LocalRotation = MathUtil.FromEuler(pitch, yaw, 0f);
+        ui.Tap(Centre + new Vector2(x, y));
+        Assert.Equal("down:" + first, UIEventRecorder.Log[0]);
+    }
+
     [Fact]
     public void A_fully_transparent_image_is_still_hit()
     {
