@@ -210,7 +210,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
-            if (!ps.GameObject.ActiveInHierarchy || ps.ParticleCount == 0) continue;
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
             var list = ps.Particles;
             for (int i = 0; i < list.Length; i++)
             {

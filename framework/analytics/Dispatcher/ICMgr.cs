@@ -3,7 +3,8 @@ namespace InformationCollection;
 /// <summary>
 /// The analytics dispatcher: one component in front of every back-end made from the enabled
 /// assets in the resource folder "InformationCollection". An event goes to each back-end whose
-/// flag its set contains, or to all of them for <see cref="IcSdkEnum.All"/>. Main thread only.
+/// flag its set contains, or to all of them for <see cref="IcSdkEnum.All"/>. A back-end that throws
+/// is logged and the others still get the call. Main thread only.
 /// </summary>
 public class ICMgr : Behaviour
 {
@@ -121,7 +122,11 @@ public class ICMgr : Behaviour
     /// <summary>Closes every back-end, in list order; events may still be sent afterwards.</summary>
     public void Close()
     {
-        for (int i = 0; i < ICBases.Count; i++) ICBases[i].Close();
+        for (int i = 0; i < ICBases.Count; i++)
+        {
+            try { ICBases[i].Close(); }
+            catch (Exception e) { Failed(ICBases[i], "Close", e); }
+        }
     }
 
     private void FiltrationSdk(FunctionStruct functionStruct, FunctionStructEnum functionStructEnum)
@@ -130,20 +135,31 @@ public class ICMgr : Behaviour
         for (int i = 0; i < ICBases.Count; i++)
         {
             var b = ICBases[i];
-            if (wanted != IcSdkEnum.All)
+            // One failing service neither keeps the event from the others nor throws into the sender.
+            try
             {
-                var own = b.GetIcSdkEnum();
-                if ((wanted & own) != own) continue;
+                if (wanted != IcSdkEnum.All)
+                {
+                    var own = b.GetIcSdkEnum();
+                    if ((wanted & own) != own) continue;
+                }
+                switch (functionStructEnum)
+                {
+                    case FunctionStructEnum.SendEvent_KEY: b.SendEvent(functionStruct.key); break;
+                    case FunctionStructEnum.SendEvent_KEY_VALUE: b.SendEvent(functionStruct.key, functionStruct.value); break;
+                    case FunctionStructEnum.SendEvent_DICT: b.SendEvent(functionStruct.eventName, functionStruct.dict); break;
+                    case FunctionStructEnum.BuyEvent: b.BuyEvent(functionStruct.commodityName, functionStruct.price, functionStruct.currencyEnum); break;
+                }
             }
-            switch (functionStructEnum)
+            catch (Exception e)
             {
-                case FunctionStructEnum.SendEvent_KEY: b.SendEvent(functionStruct.key); break;
-                case FunctionStructEnum.SendEvent_KEY_VALUE: b.SendEvent(functionStruct.key, functionStruct.value); break;
-                case FunctionStructEnum.SendEvent_DICT: b.SendEvent(functionStruct.eventName, functionStruct.dict); break;
-                case FunctionStructEnum.BuyEvent: b.BuyEvent(functionStruct.commodityName, functionStruct.price, functionStruct.currencyEnum); break;
+                Failed(b, functionStructEnum == FunctionStructEnum.BuyEvent ? "BuyEvent" : "SendEvent", e);
             }
         }
     }
+
+    private static void Failed(ICMgrBase backend, string call, Exception e) =>
+        Log.Error("ICMgr: " + backend.GetType().FullName + "." + call + " failed: " + e.Message);
 
     private static T? CreateInstance<T>(string fullName) where T : class
     {
@@ -163,13 +179,21 @@ public class ICMgr : Behaviour
     /// <summary>Every frame: each back-end's <see cref="ICMgrBase.OnUpdate"/>, in list order.</summary>
     protected override void Update()
     {
-        for (int i = 0; i < ICBases.Count; i++) ICBases[i].OnUpdate();
+        for (int i = 0; i < ICBases.Count; i++)
+        {
+            try { ICBases[i].OnUpdate(); }
+            catch (Exception e) { Failed(ICBases[i], "OnUpdate", e); }
+        }
     }
 
     /// <summary>Pause (true) and resume (false) reach every back-end.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        for (int i = 0; i < ICBases.Count; i++) ICBases[i].OnAppPause(paused);
+        for (int i = 0; i < ICBases.Count; i++)
+        {
+            try { ICBases[i].OnAppPause(paused); }
+            catch (Exception e) { Failed(ICBases[i], "OnAppPause", e); }
+        }
     }
 
     /// <summary>The application quits: every back-end is closed.</summary>

@@ -32,17 +32,24 @@ public class ScenePixelTests
         square.StartWidth = square.EndWidth = 0.15f;
         square.StartColor = square.EndColor = new Color(0f, 0f, 1f);
 
-        // One still white puff low on the right.
-        var puffs = new GameObject("Puffs").AddComponent<ParticleSystem>();
-        puffs.Stop(clear: true);
-        puffs.Transform.Position = new Vector3(1.5f, -1f, 0f);
-        puffs.StartSpeed = 0f;
-        puffs.GravityModifier = 0f;
-        puffs.StartSize = puffs.EndSize = 1f;
-        puffs.SizeVariation = 0f;
-        puffs.StartColor = puffs.EndColor = new Color(1f, 1f, 1f);
-        puffs.StartLifetime = 100f;
-        puffs.Emit(1);
+        // One still white puff low on the right, and one in the middle that is switched off first.
+        ParticleSystem Puff(string name, Vector3 at)
+        {
+            var puffs = new GameObject(name).AddComponent<ParticleSystem>();
+            puffs.Stop(clear: true);
+            puffs.Transform.Position = at;
+            puffs.StartSpeed = 0f;
+            puffs.GravityModifier = 0f;
+            puffs.StartSize = puffs.EndSize = 1f;
+            puffs.SizeVariation = 0f;
+            puffs.StartColor = puffs.EndColor = new Color(1f, 1f, 1f);
+            puffs.StartLifetime = 100f;
+            return puffs;
+        }
+        Puff("Puffs", new Vector3(1.5f, -1f, 0f)).Emit(1);
+        var hidden = Puff("Hidden", new Vector3(0f, -1f, 0f));
+        hidden.Enabled = false;
+        hidden.Emit(1);
 
         using var screen = new ScreenReader(window);
         loop.RunFrame();
@@ -62,6 +69,7 @@ public class ScenePixelTests
         var puff = At(new Vector3(1.5f, -1f, 0f));
         Assert.True(puff.R > 100 && puff.G > 100 && puff.B > 100, $"puff centre {puff}");
         Assert.True(At(new Vector3(1.5f, -2f, 0f)).R < 20, "beside the puff stays clear");
+        Assert.True(At(new Vector3(0f, -1f, 0f)).R < 20, "a switched-off particle system draws nothing");
     }
 
     [WindowFact]

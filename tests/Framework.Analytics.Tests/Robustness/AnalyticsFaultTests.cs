@@ -56,4 +56,34 @@ public class AnalyticsFaultTests
         Assert.Equal(new[] { "before", "after" }, logged);
         Assert.Equal(2, log.Errors.Count(m => m.Contains("FacebookAnalyticsMgr", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void ABackEndThatThrowsIsLoggedPerCallAndTheBackEndsAfterItAndTheSenderGoOn()
+    {
+        using var w = new AnalyticsWorld();
+        using var log = new LogCapture(quiet: true);
+        using var content = new TempFolder();
+        var folder = Path.Combine(content.Path, ICMgr.ConfigFolder);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "a.json"),
+            "{ \"type\": \"Framework.Analytics.Tests.Support.ThrowingBackendConfig\", \"fields\": { \"isEnabled\": true } }");
+        File.WriteAllText(Path.Combine(folder, "b.json"),
+            "{ \"type\": \"Framework.Analytics.Tests.Support.HookRecorderConfig\", \"fields\": { \"isEnabled\": true, \"label\": \"b\" } }");
+        Resources.ContentRoot = content.Path;
+        HookRecorder.Calls.Clear();
+
+        var ic = ICMgr.Creat();
+        Assert.IsType<ThrowingBackend>(ic.ICBases[0]);
+        ic.SendEvent("won", IcSdkEnum.All);
+        ic.SendEvent("stage", "3", IcSdkEnum.GameAnalytics);
+        ic.SendEvent("result", new Dictionary<string, string> { ["won"] = "yes" }, IcSdkEnum.All);
+        ic.BuyEvent("coins", 0.99f, IcSdkEnum.All, CurrencyEnum.USD);
+        w.Backend.Focused = false;
+        w.Step();
+        w.Loop.Shutdown();
+
+        Assert.Equal(new[] { "b.send won", "b.send stage=3", "b.send result{1}", "b.buy coins", "b.pause True", "b.update", "b.close" }, HookRecorder.Calls);
+        foreach (var call in new[] { "SendEvent", "BuyEvent", "OnAppPause", "OnUpdate", "Close" })
+            Assert.Contains(log.Errors, m => m.Contains("ThrowingBackend." + call + " failed: service down", StringComparison.Ordinal));
+    }
 }
