@@ -38,6 +38,8 @@ public interface IScriptedUnit
 {
     int LoadCalls { get; }
     int PlayCalls { get; }
+    /// <summary>Thrown by the SDK's load or show call while set, as a faulty SDK would.</summary>
+    Exception? Fault { get; set; }
     void Answer(string? error);
     void AnswerFromWorker(string? error);
     void Shown();
@@ -50,8 +52,9 @@ public sealed class ADRewardedVideo_IronSource : ADRewardedVideo, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
@@ -65,8 +68,9 @@ public sealed class ADInterstitial_IronSource : ADInterstitial, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
@@ -79,8 +83,9 @@ public sealed class ADBanner_IronSource : ADBanner, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
