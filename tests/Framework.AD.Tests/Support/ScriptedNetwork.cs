@@ -10,9 +10,11 @@ public sealed class ScriptedConfig : ADConfig
     public List<ADStruct> interstitial = new();
     public List<ADStruct> banner = new();
     public List<ADStruct> native = new();
+    public List<ADStruct> interstitialVideo = new();
 
     public override List<ADStruct>? GetADInfo(ADType type) => type switch
     {
+        ADType.InterstitialVideo => interstitialVideo,
         ADType.RewardedVideo => rewarded,
         ADType.Interstitial => interstitial,
         ADType.Banner => banner,
@@ -24,6 +26,24 @@ public sealed class ScriptedConfig : ADConfig
 /// <summary>A network whose configuration asset is missing.</summary>
 public sealed class ADMgr_Mintegral : ADMgr
 {
+}
+
+/// <summary>A network whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADMgr_Union : ADMgr
+{
+    protected override void OnInit() => throw new InvalidOperationException("network start bug");
+}
+
+/// <summary>A unit whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADInterstitialVideo_IronSource : ADInterstitialVideo
+{
+    protected override void __OnLoadBefore()
+    {
+        m_cfg.used = true;
+        throw new InvalidOperationException("unit start bug");
+    }
+    protected override void __LoadInner() { }
+    protected override void __PlayInner() { }
 }
 
 public sealed class ADMgr_IronSource : ADMgr
