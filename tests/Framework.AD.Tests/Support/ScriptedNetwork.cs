@@ -34,6 +34,12 @@ public sealed class ADMgr_Union : ADMgr
     protected override void OnInit() => throw new InvalidOperationException("network start bug");
 }
 
+/// <summary>A network whose own per-frame step throws.</summary>
+public sealed class ADMgr_TopOn : ADMgr
+{
+    protected override void OnFrame() => throw new InvalidOperationException("frame bug");
+}
+
 /// <summary>A unit whose start throws, as a faulty plug-in would.</summary>
 public sealed class ADInterstitialVideo_IronSource : ADInterstitialVideo
 {
