@@ -95,6 +95,51 @@ public class UIMeshTests
         }
     }
 
+    // The mesh is cached; every setting that changes what a graphic shows must rebuild it.
+    [Theory]
+    [InlineData("text value")]
+    [InlineData("text font size")]
+    [InlineData("text alignment")]
+    [InlineData("text line spacing")]
+    [InlineData("text overflow")]
+    [InlineData("text colour")]
+    [InlineData("image sprite")]
+    [InlineData("image type")]
+    [InlineData("image fill method")]
+    [InlineData("image fill origin")]
+    [InlineData("image fill amount")]
+    [InlineData("image fill direction")]
+    public void Changing_what_a_graphic_shows_rebuilds_its_cached_mesh(string change)
+    {
+        var ui = new UITestScene();
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        text.FontSize = 20;
+        text.Value = "aaaa bbbb cccc";
+        var img = Filled(FillMethod.Radial360, 0, 0.5f);
+        Graphic graphic = change.StartsWith("text", StringComparison.Ordinal) ? text : img;
+        static string Shape(VertexHelper vh) => string.Join(' ', vh.Vertices.Select(v => v.ToString()));
+        string before = Shape(graphic.GetMesh(1f));
+        Assert.Equal(before, Shape(graphic.GetMesh(1f)));
+
+        switch (change)
+        {
+            case "text value": text.Value = "ab"; break;
+            case "text font size": text.FontSize = 10; break;
+            case "text alignment": text.Alignment = TextAnchor.LowerRight; break;
+            case "text line spacing": text.LineSpacing = 1.5f; break;
+            case "text overflow": text.HorizontalOverflow = HorizontalWrapMode.Overflow; break;
+            case "text colour": text.Color = new Color(1f, 0f, 0f); break;
+            case "image sprite": img.Sprite = new Sprite(new Texture2D(64, 32), new Rect(16, 4, 32, 8), new Vector2(0.5f, 0.5f)); break;
+            case "image type": img.Type = ImageType.Simple; break;
+            case "image fill method": img.FillMethod = FillMethod.Horizontal; break;
+            case "image fill origin": img.FillOrigin = 2; break;
+            case "image fill amount": img.FillAmount = 0.75f; break;
+            case "image fill direction": img.FillClockwise = false; break;
+        }
+
+        Assert.NotEqual(before, Shape(graphic.GetMesh(1f)));
+    }
+
     // A 100 x 100 rectangle showing a wide and a tall sprite, simple and filled.
     [Theory]
     [InlineData(200, 100, ImageType.Simple, -50, -25, 50, 25)]
