@@ -233,7 +233,9 @@ public class ADCenter
         foreach (var pair in admgrDic)
         {
             if (pair.Value.state) continue;
-            pair.Value.mgr.Clear();
+            // A network whose clear throws is still dropped, and the file still applied.
+            try { pair.Value.mgr.Clear(); }
+            catch (Exception e) { Log.Error("ADCenter: clearing network " + pair.Value.mgr.m_type + " threw: " + e); }
             ADMgrs.Remove(pair.Value.mgr);
             dropped.Add(pair.Key);
         }

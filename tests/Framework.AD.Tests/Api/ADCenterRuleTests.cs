@@ -175,6 +175,23 @@ public class ADCenterRuleTests
     }
 
     [Fact]
+    public void ANetworkWhoseClearThrowsWhenDroppedIsLoggedAndTheNewFileStillApplies()
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 9, "ADMgrType": 5, "ADId": "x1" } ],
+              "RuleInfo": [ { "Id": 1, "Ads": [1] } ] }
+            """);
+        Assert.Equal(2, w.Center.ADMgrs.Count);
+
+        w.Apply("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" } ], "RuleInfo": [ { "Id": 2, "Ads": [1] } ] }""");
+
+        Assert.True(log.Contains("clear bug"));
+        Assert.Single(w.Center.ADMgrs);
+        Assert.Equal(new[] { 2 }, w.Center.Rules.Select(r => r.Id));
+    }
+
+    [Fact]
     public void WithoutAShippedFileEveryRequestAnswersNoRule()
     {
         using var keys = new OpenLogKeys(LogHelper.SYS);

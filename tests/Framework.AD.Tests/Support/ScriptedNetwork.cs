@@ -40,6 +40,12 @@ public sealed class ADMgr_TopOn : ADMgr
     protected override void OnFrame() => throw new InvalidOperationException("frame bug");
 }
 
+/// <summary>A network whose clear throws when a rule file drops it.</summary>
+public sealed class ADMgr_AD4399 : ADMgr
+{
+    public override void Clear() => throw new InvalidOperationException("clear bug");
+}
+
 /// <summary>A unit whose start throws, as a faulty plug-in would.</summary>
 public sealed class ADInterstitialVideo_IronSource : ADInterstitialVideo
 {
