@@ -62,7 +62,14 @@ public sealed class ADMgr_IronSource : ADMgr
 {
     public readonly List<bool> Pauses = new();
 
-    public override void OnAppPause(bool isPaused) => Pauses.Add(isPaused);
+    /// <summary>Set: each pause call throws once it has been counted.</summary>
+    public bool PauseFaulty;
+
+    public override void OnAppPause(bool isPaused)
+    {
+        Pauses.Add(isPaused);
+        if (PauseFaulty) throw new InvalidOperationException("pause bug");
+    }
 }
 
 /// <summary>What a test can make a scripted unit's SDK say.</summary>
