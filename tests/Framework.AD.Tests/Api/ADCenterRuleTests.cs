@@ -178,6 +178,38 @@ public class ADCenterRuleTests
         Assert.Equal("rv1", w.Center.Rules.Single().Ads.Single().ADId);
     }
 
+    [Theory]
+    [InlineData("""{ "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 3, "ADId": "u1" }""", "network start bug")]
+    [InlineData("""{ "Id": 2, "ADMgrType": 6, "ADId": "iv1" }, { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }""", "unit start bug")]
+    public void ANetworkOrUnitWhoseStartThrowsIsLoggedAndLeftOutAndTheRestOfTheFileApplies(string units, string logged)
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""{ "ADInfo": [ UNITS ], "RuleInfo": [ { "Id": 1, "Ads": [1] }, { "Id": 2, "Ads": [2] } ] }""".Replace("UNITS", units, StringComparison.Ordinal));
+
+        Assert.True(log.Contains(logged));
+        Assert.Equal(new[] { 1 }, w.Center.Rules.Select(r => r.Id));
+        w.Center.Load(1);
+        w.Scripted("rv1").Answer(null);
+        Assert.Equal((1, ""), w.Loads.Single());
+    }
+
+    [Fact]
+    public void ANetworkWhoseClearThrowsWhenDroppedIsLoggedAndTheNewFileStillApplies()
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 9, "ADMgrType": 5, "ADId": "x1" } ],
+              "RuleInfo": [ { "Id": 1, "Ads": [1] } ] }
+            """);
+        Assert.Equal(2, w.Center.ADMgrs.Count);
+
+        w.Apply("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" } ], "RuleInfo": [ { "Id": 2, "Ads": [1] } ] }""");
+
+        Assert.True(log.Contains("clear bug"));
+        Assert.Single(w.Center.ADMgrs);
+        Assert.Equal(new[] { 2 }, w.Center.Rules.Select(r => r.Id));
+    }
+
     [Fact]
     public void WithoutAShippedFileEveryRequestAnswersNoRule()
     {
@@ -219,18 +251,23 @@ public class ADCenterRuleTests
         Assert.NotNull(mgr.CreatAD(ADType.RewardedVideo, "rv3"));
     }
 
-    [Fact]
-    public void APauseOrResumeReachesTheManagerOfEveryLiveUnitOncePerUnit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a manager whose pause hook throws is logged; the units after it are still passed on
+    public void APauseOrResumeReachesTheManagerOfEveryLiveUnitOncePerUnit(bool faulty)
     {
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld("""
             { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 6, "ADId": "in1" },
                           { "Id": 3, "ADMgrType": 7, "ADId": "h_in" } ],
               "RuleInfo": [ { "Id": 1, "Ads": [1, 2, 3] } ] }
             """);
         var mgr = (ADMgr_IronSource)w.Center.ADMgrs[0];
+        mgr.PauseFaulty = faulty;
         w.Center.OnAppPause(true);
         w.Center.OnAppPause(false);
         Assert.Equal(new[] { true, true, false, false }, mgr.Pauses);
+        Assert.Equal(faulty, log.Contains("pause bug"));
 
         w.Center.Clear(); // no live unit: nobody hears of a pause
         w.Center.OnAppPause(true);

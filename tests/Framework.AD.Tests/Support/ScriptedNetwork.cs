@@ -10,9 +10,11 @@ public sealed class ScriptedConfig : ADConfig
     public List<ADStruct> interstitial = new();
     public List<ADStruct> banner = new();
     public List<ADStruct> native = new();
+    public List<ADStruct> interstitialVideo = new();
 
     public override List<ADStruct>? GetADInfo(ADType type) => type switch
     {
+        ADType.InterstitialVideo => interstitialVideo,
         ADType.RewardedVideo => rewarded,
         ADType.Interstitial => interstitial,
         ADType.Banner => banner,
@@ -26,11 +28,48 @@ public sealed class ADMgr_Mintegral : ADMgr
 {
 }
 
+/// <summary>A network whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADMgr_Union : ADMgr
+{
+    protected override void OnInit() => throw new InvalidOperationException("network start bug");
+}
+
+/// <summary>A network whose own per-frame step throws.</summary>
+public sealed class ADMgr_TopOn : ADMgr
+{
+    protected override void OnFrame() => throw new InvalidOperationException("frame bug");
+}
+
+/// <summary>A network whose clear throws when a rule file drops it.</summary>
+public sealed class ADMgr_AD4399 : ADMgr
+{
+    public override void Clear() => throw new InvalidOperationException("clear bug");
+}
+
+/// <summary>A unit whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADInterstitialVideo_IronSource : ADInterstitialVideo
+{
+    protected override void __OnLoadBefore()
+    {
+        m_cfg.used = true;
+        throw new InvalidOperationException("unit start bug");
+    }
+    protected override void __LoadInner() { }
+    protected override void __PlayInner() { }
+}
+
 public sealed class ADMgr_IronSource : ADMgr
 {
     public readonly List<bool> Pauses = new();
 
-    public override void OnAppPause(bool isPaused) => Pauses.Add(isPaused);
+    /// <summary>Set: each pause call throws once it has been counted.</summary>
+    public bool PauseFaulty;
+
+    public override void OnAppPause(bool isPaused)
+    {
+        Pauses.Add(isPaused);
+        if (PauseFaulty) throw new InvalidOperationException("pause bug");
+    }
 }
 
 /// <summary>What a test can make a scripted unit's SDK say.</summary>
