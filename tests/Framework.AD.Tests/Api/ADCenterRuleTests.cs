@@ -159,6 +159,21 @@ public class ADCenterRuleTests
         Assert.Equal("rv1", w.Center.Rules.Single().Ads.Single().ADId);
     }
 
+    [Theory]
+    [InlineData("""{ "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 3, "ADId": "u1" }""", "network start bug")]
+    [InlineData("""{ "Id": 2, "ADMgrType": 6, "ADId": "iv1" }, { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }""", "unit start bug")]
+    public void ANetworkOrUnitWhoseStartThrowsIsLoggedAndLeftOutAndTheRestOfTheFileApplies(string units, string logged)
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""{ "ADInfo": [ UNITS ], "RuleInfo": [ { "Id": 1, "Ads": [1] }, { "Id": 2, "Ads": [2] } ] }""".Replace("UNITS", units, StringComparison.Ordinal));
+
+        Assert.True(log.Contains(logged));
+        Assert.Equal(new[] { 1 }, w.Center.Rules.Select(r => r.Id));
+        w.Center.Load(1);
+        w.Scripted("rv1").Answer(null);
+        Assert.Equal((1, ""), w.Loads.Single());
+    }
+
     [Fact]
     public void WithoutAShippedFileEveryRequestAnswersNoRule()
     {

@@ -129,6 +129,48 @@ public class AdUnitLifecycleTests
         Assert.Equal(4, banner.LoadCalls);
     }
 
+    [Theory]
+    [InlineData("rv1", 1, false)]
+    [InlineData("rv1", 1, true)]
+    [InlineData("in1", 3, true)]
+    [InlineData("bn1", 2, false)]
+    [InlineData("bn1", 2, true)]
+    public void AnSdkCallThatThrowsIsAnsweredAsAFailedLoadOrShowAndTheUnitWorksAfter(string adId, int rule, bool atShow)
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld(Rules);
+        var unit = w.Scripted(adId);
+        if (atShow)
+        {
+            unit.Answer(null);
+            w.Center.Load(rule);
+            unit.Fault = new InvalidOperationException("sdk bug");
+            w.Center.Play(rule);
+            Assert.Equal((rule, "sdk bug"), w.Plays.Single());
+        }
+        else
+        {
+            unit.Answer("no fill");
+            unit.Fault = new InvalidOperationException("sdk bug");
+            w.Center.Load(rule);
+            Assert.Equal((rule, "sdk bug"), w.Loads.Single());
+        }
+        Assert.True(log.Contains("sdk bug"));
+        var player = w.Center.GetADOByADId(adId)!.ADPlayer;
+        Assert.False(player.IsPlaying);
+        Assert.Equal(ADBase.LoadStateTypt.NoFile, player.loadstate);
+
+        // Neither the unit nor its rule is left waiting: the next load and show go through.
+        unit.Fault = null;
+        w.Center.Load(rule);
+        unit.Answer(null);
+        Assert.Equal((rule, ""), w.Loads.Last());
+        int plays = unit.PlayCalls;
+        w.Center.Play(rule);
+        Assert.Equal(plays + 1, unit.PlayCalls);
+        Assert.True(player.IsPlaying);
+    }
+
     [Fact]
     public void ResultsPostedFromWorkerThreadsArriveAtTheNextManagerUpdateInPostingOrder()
     {

@@ -10,9 +10,11 @@ public sealed class ScriptedConfig : ADConfig
     public List<ADStruct> interstitial = new();
     public List<ADStruct> banner = new();
     public List<ADStruct> native = new();
+    public List<ADStruct> interstitialVideo = new();
 
     public override List<ADStruct>? GetADInfo(ADType type) => type switch
     {
+        ADType.InterstitialVideo => interstitialVideo,
         ADType.RewardedVideo => rewarded,
         ADType.Interstitial => interstitial,
         ADType.Banner => banner,
@@ -24,6 +26,24 @@ public sealed class ScriptedConfig : ADConfig
 /// <summary>A network whose configuration asset is missing.</summary>
 public sealed class ADMgr_Mintegral : ADMgr
 {
+}
+
+/// <summary>A network whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADMgr_Union : ADMgr
+{
+    protected override void OnInit() => throw new InvalidOperationException("network start bug");
+}
+
+/// <summary>A unit whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADInterstitialVideo_IronSource : ADInterstitialVideo
+{
+    protected override void __OnLoadBefore()
+    {
+        m_cfg.used = true;
+        throw new InvalidOperationException("unit start bug");
+    }
+    protected override void __LoadInner() { }
+    protected override void __PlayInner() { }
 }
 
 public sealed class ADMgr_IronSource : ADMgr
@@ -38,6 +58,8 @@ public interface IScriptedUnit
 {
     int LoadCalls { get; }
     int PlayCalls { get; }
+    /// <summary>Thrown by the SDK's load or show call while set, as a faulty SDK would.</summary>
+    Exception? Fault { get; set; }
     void Answer(string? error);
     void AnswerFromWorker(string? error);
     void Shown();
@@ -50,8 +72,9 @@ public sealed class ADRewardedVideo_IronSource : ADRewardedVideo, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
@@ -65,8 +88,9 @@ public sealed class ADInterstitial_IronSource : ADInterstitial, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
@@ -79,8 +103,9 @@ public sealed class ADBanner_IronSource : ADBanner, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();

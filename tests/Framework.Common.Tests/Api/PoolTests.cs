@@ -47,6 +47,24 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_destruction_that_throws_on_clear_is_logged_and_the_others_are_still_destroyed_and_none_handed_out_again()
+    {
+        var pool = new ObjectPool<string>(cb => cb("new" + ++made), v =>
+        {
+            if (v == "b") throw new InvalidOperationException("destroy bug");
+            destroyed.Add(v);
+        });
+        foreach (var v in new[] { "a", "b", "c" }) pool.Add(v);
+
+        pool.Clear();
+
+        Assert.Equal(new[] { "a", "c" }, destroyed);
+        Assert.Equal(0, pool.Count);
+        Assert.Equal("new1", pool.Get());
+        Assert.Contains(log.Errors, e => e.Contains("destroy bug"));
+    }
+
+    [Fact]
     public void Without_functions_an_empty_pool_gives_none_and_drops_what_it_cannot_keep()
     {
         var pool = Pool(create: false, destroy: false);

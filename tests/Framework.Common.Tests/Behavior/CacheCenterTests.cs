@@ -14,6 +14,16 @@ public sealed class CacheCenterTests : IDisposable
         public override int UnloadWait() => wait;
     }
 
+    /// <summary>An entry whose load, done test or unload throws, as a faulty subclass would.</summary>
+    private sealed class Faulty(string key, string where) : CacheBase(key)
+    {
+        public override void OnLoad() => Fail("load");
+        public override bool IsDone => Fail("done");
+        public override void OnUnload() => Fail("unload");
+
+        private bool Fail(string what) => where == what ? throw new InvalidOperationException("entry bug") : true;
+    }
+
     private readonly ContentFolder content = new ContentFolder()
         .Write("Data/a.txt", "alpha").Write("Data/b.txt", "beta").Write("Data/c.txt", "gamma");
     private readonly LogCapture log = new(quiet: true);
@@ -172,6 +182,29 @@ public sealed class CacheCenterTests : IDisposable
         Assert.Equal(new[] { "a", "b", "all" }, after);
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Exception && l.Message.Contains("entry listener bug")));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("list listener bug"));
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("done")]
+    [InlineData("unload")]
+    public void An_entry_that_throws_is_logged_and_neither_the_list_nor_the_clear_is_left_waiting(string where)
+    {
+        cc.AddReadyCache(new CacheAsset("a", "Data/a", loader));
+        cc.AddReadyCache(new Faulty("bad", where));
+        cc.AddReadyCache(new CacheAsset("c", "Data/c", loader));
+        int start = Frame;
+
+        cc.StartDown();
+        frames.Step(4);
+
+        Assert.Equal(new[] { $"frame {start + 1}: a", $"frame {start + 2}: bad", $"frame {start + 3}: c", $"frame {start + 3}: all" }, journal);
+        Assert.Equal(where != "unload", cc.Get("bad")!.Error is not null); // a load that threw counts as failed
+        bool over = false;
+        cc.Clear(() => over = true);
+        Assert.True(over);
+        Assert.Equal(0, loader.Count);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("entry bug"));
     }
 
     [Fact]

@@ -77,6 +77,40 @@ public sealed class ParameterAndGraphMisuseTests : GraphFixture
         Assert.Empty(m.AnyStateTransitions);
         Assert.Equal(3, Log.Warnings.Count());
     }
+    [Theory]
+    [InlineData("exit")]
+    [InlineData("enter")]
+    [InlineData("start")]
+    [InlineData("condition")]
+    public void A_handler_or_condition_that_throws_is_logged_and_the_graph_still_switches_and_ticks(string where)
+    {
+        var m = new StateMachine("m");
+        State a = Journaled("a"), b = Journaled("b");
+        m.AddState(a);
+        m.AddState(b);
+        StateBaseEventHandle bug = _ => throw new InvalidOperationException("handler bug");
+        switch (where)
+        {
+            case "exit": a.OnStateExit = bug + a.OnStateExit; break;
+            case "enter": b.OnStateEnter = bug + b.OnStateEnter; break;
+            case "start": m.OnStateEnter = bug; break;
+            case "condition": a.AddTransition(new Transition(a, b, () => throw new InvalidOperationException("condition bug"))); break;
+        }
+        bool go = false;
+        a.AddTransition(new Transition(a, b, () => go));
+
+        m.MachineStart();
+        Assert.Equal(new[] { "enter a (none)" }, Journal);
+        Assert.Equal(new[] { "update a" }, Tick());
+        go = true;
+        var tick = Tick();
+
+        // The handlers after the faulty one still hear, and the state entered gets its updates.
+        Assert.Same(b, m.Current);
+        Assert.Equal(new[] { "exit a (b)", "enter b (a)", "update a" }, tick);
+        Assert.Equal(new[] { "update b" }, Tick());
+        Assert.Contains(Log.Errors, e => e.Contains(" bug"));
+    }
 
     [Fact]
     public void A_switch_along_no_transition_or_one_whose_target_was_cleared_is_warned_and_keeps_the_state()

@@ -127,8 +127,10 @@ public sealed class NetMgrTests : PumpedNetMgr
         mgr.webchannel.QuestTimeout = timeout;
         var heard = new List<string>();
         bool answered = false;
+        using var log = new LogCapture(quiet: true);
         mgr.RegisterListener(2, 6, _ => answered = true);
         mgr.ResisterErrorListener(e => heard.Add("A:" + e));
+        mgr.ResisterErrorListener(_ => throw new InvalidOperationException("listener bug"));
         mgr.ResisterErrorListener(e => heard.Add("B:" + e));
 
         mgr.Quest(new Ask());
@@ -138,6 +140,7 @@ public sealed class NetMgrTests : PumpedNetMgr
         Assert.Equal(heard[0][2..], heard[1][2..]);
         Assert.Contains(expected, heard[0]);
         Assert.False(answered);
+        Assert.True(log.Contains("listener bug")); // the throwing one is logged; the one after it still heard
     }
 
     [Fact]

@@ -25,4 +25,28 @@ public sealed class RankConnectTests : PumpedNetMgr
         Assert.Equal([49], heard);
         Assert.Equal(49, second.countryID);
     }
+    [Theory]
+    [InlineData(20006u, "{}")]
+    [InlineData(20007u, "{\"CountryID\":49}")]
+    [InlineData(20008u, "{\"NickName\":\"zed\"}")]
+    public void A_throwing_listener_of_an_answer_is_logged_and_the_listeners_after_it_still_hear(uint id, string body)
+    {
+        // The id the answer carries picks the listener, whatever was asked.
+        server.Answer = (_, _) => (200, ChannelStandIn.Frame(id, body), 0);
+        using var rank = new RankConnect(1, "1", () => mgr);
+        using var log = new LogCapture(quiet: true);
+        int heard = 0;
+        static void Bug() => throw new InvalidOperationException("listener bug");
+        rank.afterGetResult += _ => Bug();
+        rank.afterGetResult += _ => heard++;
+        rank.changeCountry += _ => Bug();
+        rank.changeCountry += _ => heard++;
+        rank.changeNickName += _ => Bug();
+        rank.changeNickName += _ => heard++;
+
+        rank.SendQuest(RankType.Score);
+        net.RunUntil(() => heard == 1);
+
+        Assert.True(log.Contains("listener bug"));
+    }
 }
