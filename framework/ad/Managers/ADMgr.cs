@@ -167,7 +167,7 @@ public abstract class ADMgr
         return unit;
     }
 
-    /// <summary>Every frame: runs results posted from other threads, unloads units flagged for removal and updates the rest.</summary>
+    /// <summary>Every frame: runs results posted from other threads, unloads units flagged for removal and updates the rest, then <see cref="OnFrame"/>; a unit or network step that throws is logged and the rest go on.</summary>
     public void OnUpdate()
     {
         MSynchronizationContext.Instance.Update();
@@ -189,7 +189,9 @@ public abstract class ADMgr
                 Log.Error("ADMgr " + m_type + ": unit " + unit.Id + " threw: " + e);
             }
         }
-        OnFrame();
+        // A network whose own step throws must not keep the networks after it from theirs.
+        try { OnFrame(); }
+        catch (Exception e) { Log.Error("ADMgr " + m_type + ": its frame step threw: " + e); }
     }
 
     /// <summary>Runs at the end of every <see cref="OnUpdate"/>, after the units: a network's own per-frame work.</summary>

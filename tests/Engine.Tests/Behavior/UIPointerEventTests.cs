@@ -117,6 +117,21 @@ public class UIPointerEventTests
         Assert.Equal(how == "noRaycaster" ? [] : new[] { "down:Back", "up:Back", "click:Back" }, UIEventRecorder.Log);
     }
 
+    // Turned 60 degrees about one axis, the 100 x 100 front image covers only 50 pixels across on screen.
+    [Theory]
+    [InlineData(0f, 60f, 20f, 0f, "Front")]
+    [InlineData(0f, 60f, 35f, 0f, "Back")]
+    [InlineData(60f, 0f, 0f, 20f, "Front")]
+    [InlineData(60f, 0f, 0f, -35f, "Back")]
+    public void A_turned_image_is_hit_only_where_it_shows_on_screen(float pitch, float yaw, float x, float y, string first)
+    {
+        var (ui, _, front) = TwoOverlapping();
+        front.RectTransform!.AnchoredPosition = Vector2.Zero;
+        front.Transform.LocalRotation = MathUtil.FromEuler(pitch, yaw, 0f);
+        ui.Tap(Centre + new Vector2(x, y));
+        Assert.Equal("down:" + first, UIEventRecorder.Log[0]);
+    }
+
     [Fact]
     public void A_fully_transparent_image_is_still_hit()
     {
@@ -213,6 +228,45 @@ public class UIPointerEventTests
     }
 
     [Fact]
+    public void Button_highlights_while_the_mouse_is_over_it_but_not_for_a_touch_that_is_not_down()
+    {
+        var ui = new UITestScene();
+        var img = ui.Image("Btn", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        var button = img.GameObject.AddComponent<Button>();
+        var off = Centre + new Vector2(300, 0);
+        ui.PointerAt(Centre, false);
+        Assert.Equal(button.HighlightedColor, img.TintColor);
+        ui.PointerAt(Centre, true);
+        ui.PointerAt(Centre, false);
+        Assert.Equal(button.HighlightedColor, img.TintColor); // released while still over it
+        ui.PointerAt(off, false);
+        Assert.Equal(button.NormalColor, img.TintColor);
+
+        // Made non-interactable while held, it lets go and shows the plain colours once it is back.
+        ui.PointerAt(Centre, true);
+        button.Interactable = false;
+        Assert.False(button.IsPressed);
+        button.Interactable = true;
+        Assert.Equal(button.HighlightedColor, img.TintColor);
+        ui.PointerAt(Centre, false);
+
+        // Switched off while hovered, it does not stay highlighted after the pointer left meanwhile.
+        button.Enabled = false;
+        ui.PointerAt(off, false);
+        button.Enabled = true;
+        Assert.Equal(button.NormalColor, img.TintColor);
+
+        ui.Backend.Scripted.IsTouch = true;
+        ui.PointerAt(Centre, false);
+        Assert.Equal(button.NormalColor, img.TintColor);
+        ui.PointerAt(Centre, true);
+        Assert.Equal(button.PressedColor, img.TintColor);
+        ui.PointerAt(Centre, false);
+        ui.Step();
+        Assert.Equal(button.NormalColor, img.TintColor); // the finger lifted: nothing is under it any more
+    }
+
+    [Fact]
     public void Drag_events_come_in_order_and_a_drag_on_the_same_object_still_clicks()
     {
         var (ui, _, _) = TwoOverlapping();
@@ -290,6 +344,27 @@ public class UIPointerEventTests
         es.Enabled = true;
         ui.Tap(Centre);
         Assert.NotEmpty(UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void Switching_the_event_system_off_mid_drag_ends_the_press_drag_and_hover_at_once_without_a_click()
+    {
+        var (ui, _, _) = TwoOverlapping();
+        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
+        UIEventRecorder.RecordHover = true;
+        var p = Centre + new Vector2(-80, 0);
+        ui.PointerAt(p, true);
+        ui.PointerAt(p + new Vector2(30, 0), true);
+        UIEventRecorder.Log.Clear();
+
+        es.Enabled = false;
+        ui.PointerAt(p + new Vector2(40, 0), true);
+        Assert.Equal(["up:Back", "enddrag:Back", "exit:Back"], UIEventRecorder.Log);
+
+        ui.PointerAt(p + new Vector2(40, 0), false);
+        es.Enabled = true;
+        ui.Step();
+        Assert.Equal(["up:Back", "enddrag:Back", "exit:Back", "enter:Back"], UIEventRecorder.Log);
     }
 
     [Fact]

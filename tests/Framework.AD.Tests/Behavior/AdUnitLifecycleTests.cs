@@ -172,6 +172,26 @@ public class AdUnitLifecycleTests
     }
 
     [Fact]
+    public void ANetworkWhoseFrameStepThrowsIsLoggedAndTheNetworksAfterItStillStep()
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 9, "ADMgrType": 4, "ADId": "t1" }, { "Id": 1, "ADMgrType": 6, "ADId": "rv1" } ],
+              "RuleInfo": [ { "Id": 1, "Ads": [1] } ] }
+            """);
+        var unit = w.Unit<ADRewardedVideo_IronSource>("rv1");
+        unit.Answer(null);
+        w.Center.Load(1);
+        w.Center.Play(1);
+        unit.Closed();
+
+        w.Step(31); // the reload half a second after the close is run by the unit's own network
+
+        Assert.Equal(2, unit.LoadCalls);
+        Assert.True(log.Contains("frame bug"));
+    }
+
+    [Fact]
     public void ResultsPostedFromWorkerThreadsArriveAtTheNextManagerUpdateInPostingOrder()
     {
         var w = new ADWorld(Rules);

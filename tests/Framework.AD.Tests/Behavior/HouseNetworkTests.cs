@@ -83,6 +83,13 @@ public class HouseNetworkTests
 
         if (button == "btn_AdClose") Assert.True(w.StepUntil(() => View()!.CanClose));
         else w.Step(10);
+        if (rule == 1 && button == "btn_AdClose")
+        {
+            // The word of the reward stays in sight beside the close button, not under it.
+            var line = GameObject.Find("Countdown")!;
+            Assert.Equal("Reward earned!", line.GetComponent<Text>()!.Value);
+            Assert.False(ScreenRect(line).IntersectsWith(ScreenRect(GameObject.Find("btn_AdClose")!)), "the reward line is under the close button");
+        }
         w.Click(button);
         Assert.True(w.StepUntil(() => w.Plays.Count == 1));
         Assert.Equal((rule, expected), w.Plays.Single());
@@ -168,5 +175,12 @@ public class HouseNetworkTests
         Assert.False(unit.m_cfg.used);
         Assert.Equal((rule, ""), w.Plays.Single()); // the show of the ad that was up, and no other
         Assert.Equal(6, w.Center.Rules.Count); // the rules stay
+    }
+
+    private static System.Drawing.RectangleF ScreenRect(GameObject go)
+    {
+        var corners = new Vector3[4];
+        go.RectTransform!.GetWorldCorners(corners);
+        return System.Drawing.RectangleF.FromLTRB(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 }

@@ -24,6 +24,7 @@ public sealed class LogicBlockTests : IDisposable
         }
 
         public object? EnteredWith;
+        public bool FaultyUpdate;
 
         public override void OnEnter()
         {
@@ -38,6 +39,7 @@ public sealed class LogicBlockTests : IDisposable
         public override void OnUpdate()
         {
             journal.Add("update " + Id);
+            if (FaultyUpdate) throw new InvalidOperationException("block bug");
             base.OnUpdate();
         }
 
@@ -155,6 +157,23 @@ public sealed class LogicBlockTests : IDisposable
 
         Assert.Equal(new[] { "update menu" }, Frame());
         Assert.Null(LogicBlockMgr.LastCloseBlock);
+    }
+
+    [Fact]
+    public void A_current_block_whose_update_throws_is_logged_and_the_left_block_still_finishes_clearing()
+    {
+        LogicBlockMgr.AddState(new Block("level", journal, loader, true, "Res/a", "Res/b"));
+        LogicBlockMgr.AddState(new Block("menu", journal) { FaultyUpdate = true });
+        LogicBlockMgr.Goto("level");
+        frames.Step(2);
+        LogicBlockMgr.Goto("menu");
+
+        frames.Step(4);
+
+        Assert.Contains("cleared level", journal);
+        Assert.Equal(0, loader.Count);
+        Assert.Null(LogicBlockMgr.LastCloseBlock);
+        Assert.Contains(log.Lines, l => l.Message.Contains("block bug"));
     }
 
     [Fact]
