@@ -77,6 +77,7 @@ public class HouseNetworkTests
         w.Center.Load(rule);
         Assert.True(w.StepUntil(() => w.Loads.Count == 1));
         w.Center.Play(rule);
+        var unit = w.Center.Rules.Single(r => r.Id == rule).cur!.ADPlayer;
         Assert.NotNull(View());
         Assert.False(View()!.CanClose);
         Assert.Equal(rule == 1, GameObject.Find("btn_AdSkip") is not null);
@@ -95,6 +96,10 @@ public class HouseNetworkTests
         Assert.Equal((rule, expected), w.Plays.Single());
         w.Step();
         Assert.Null(View());
+
+        // Closed, the unit loads its next ad by itself.
+        Assert.False(unit.IsPlaying);
+        Assert.True(w.StepUntil(() => unit.loadstate != ADBase.LoadStateTypt.NoFile));
     }
 
     [Fact]
