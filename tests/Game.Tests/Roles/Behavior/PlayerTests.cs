@@ -12,7 +12,8 @@ public sealed class PlayerTests : RoleSceneTests
     [InlineData(true)]
     public void Move_step_consumes_one_direction_at_the_mode_speed(bool careful)
     {
-        var player = scene.AddPlayer(Vector3.Zero);
+        var start = new Vector3(3f, 0f, -2f);
+        var player = scene.AddPlayer(start);
         scene.Run();
         var body = player.GetComponent<Rigidbody>()!;
         player.StateMachine.GoState(RoleState.Move);
@@ -21,7 +22,7 @@ public sealed class PlayerTests : RoleSceneTests
         scene.Run();
 
         float speed = careful ? player.Speed1 : player.Speed;
-        var expected = new Vector3(0.6f, 0f, 0.8f) * speed * RoleScene.Step;
+        var expected = start + new Vector3(0.6f, 0f, 0.8f) * speed * RoleScene.Step;
         Assert.True(Vector3.Distance(expected, body.Position) < 1e-4f, $"moved to {body.Position}, expected {expected}");
         var forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
         Assert.True(Vector3.Distance(new Vector3(0.6f, 0f, 0.8f), forward) < 1e-3f, $"faces {forward}");
@@ -154,6 +155,8 @@ public sealed class PlayerTests : RoleSceneTests
         player.FartBig(false);
         player.StateMachine.GoState(RoleState.Stand);
         Assert.Equal(state == GameState.Play ? 1 : 0, after.Count);
+        // The face goes and the cloud starts shrinking at the big-release speed.
+        Assert.Equal((false, true, true), (player.Face.GameObject.ActiveSelf, player.isReset, player.isBig));
     }
 
     [Theory]
