@@ -80,6 +80,7 @@ public sealed class NpcKindTests : RoleSceneTests
 
         Watch(boss, player, 200);
         Assert.Equal(talks ? 1 : 0, boss.num);
+        Assert.False(boss.Talk.ActiveSelf);
         RoleState[] none = [];
         Assert.Equal(talks ? [RoleState.Dialogue, RoleState.Wake] : none, npcEntered);
         Assert.Equal(talks ? [RoleState.Dialogue, RoleState.Stand] : none, playerEntered);

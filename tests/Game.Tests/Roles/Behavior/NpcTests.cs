@@ -272,6 +272,7 @@ public sealed class NpcTests : RoleSceneTests
         npc.GoWarning();
         Assert.Equal((1, 1), (added.Count, moved.Count));
         Assert.Same(npc, moved.LastNpc);
+        Assert.Same(marker, moved.LastUi);
 
         EngineObject.Destroy(npc.GameObject);
         EngineObject.Destroy(quiet.GameObject);

@@ -38,9 +38,11 @@ public sealed class PlayerTests : RoleSceneTests
         var player = scene.AddPlayer(Vector3.Zero);
         scene.Run();
         Assert.False(player.Fart.GameObject.ActiveSelf);
+        var cao = scene.Listen(EventKey.PLAYERCAO);
 
         player.StateMachine.GoState(RoleState.Fart);
         Assert.True(player.Fart.GameObject.ActiveSelf);
+        Assert.True(player.Face.GameObject.ActiveSelf);
         Assert.True(player.FartMat[0].IsPlaying);
         Assert.True(player.FartMat[1].GameObject.ActiveSelf);
 
@@ -50,9 +52,12 @@ public sealed class PlayerTests : RoleSceneTests
         Assert.True(player.FartMat[1].IsPlaying);
         scene.Run(10);
         Assert.Equal(0.5f + 10 * scene.Config.FartBiggerSpeed, player.Fart.LocalScale.X, 4);
+        // Releasing keeps charging the gauge every step.
+        Assert.Equal(delay + 10, cao.Count);
 
         player.StateMachine.GoState(RoleState.Stand);
         Assert.True(player.isReset);
+        Assert.False(player.Face.GameObject.ActiveSelf);
         float before = player.Fart.LocalScale.X;
         scene.Run();
         Assert.Equal(before - scene.Config.FartResetSpeed, player.Fart.LocalScale.X, 4);
@@ -61,8 +66,10 @@ public sealed class PlayerTests : RoleSceneTests
         Assert.False(player.isReset);
     }
 
-    [Fact]
-    public void Release_while_the_cloud_is_still_shrinking_grows_it_at_once_without_the_start_puff()
+    [Theory]
+    [InlineData(RoleState.Fart)]
+    [InlineData(RoleState.FartBig)]
+    public void Release_while_the_cloud_is_still_shrinking_grows_it_at_once_without_the_start_puff(RoleState release)
     {
         var player = scene.AddPlayer(Vector3.Zero);
         scene.Run();
@@ -73,11 +80,16 @@ public sealed class PlayerTests : RoleSceneTests
         player.FartMat[0].Stop(true);
         float shrunk = player.Fart.LocalScale.X;
 
-        player.StateMachine.GoState(RoleState.Fart);
+        var cao = scene.Listen(EventKey.PLAYERCAO);
+        player.StateMachine.GoState(release);
         scene.Run();
 
+        bool big = release == RoleState.FartBig;
         Assert.False(player.FartMat[0].IsPlaying);
-        Assert.Equal(shrunk + scene.Config.FartBiggerSpeed, player.Fart.LocalScale.X, 4);
+        Assert.Equal(shrunk + (big ? scene.Config.BigUpSpeed : scene.Config.FartBiggerSpeed), player.Fart.LocalScale.X, 4);
+        Assert.Equal(1, cao.Count);
+        // The big release bursts out instead of streaming.
+        Assert.Equal((big, !big), (player.FartMat[2].IsPlaying, player.FartMat[1].GameObject.ActiveSelf));
     }
 
     [Theory]
@@ -108,8 +120,9 @@ public sealed class PlayerTests : RoleSceneTests
     [InlineData(0f, 0f, -4f, 25f)]
     public void Big_release_pushes_loose_bodies_away_with_add_force_squared_over_distance(float x, float y, float z, float impulse)
     {
-        var crate = scene.AddLooseBody(new Vector3(x, y, z));
-        var player = scene.AddPlayer(Vector3.Zero);
+        var at = new Vector3(1f, 0f, 1f);
+        var crate = scene.AddLooseBody(at + new Vector3(x, y, z));
+        var player = scene.AddPlayer(at);
         scene.Run();
         Assert.NotNull(player.FartObj);
 
