@@ -175,6 +175,23 @@ public class ADCenterRuleTests
     }
 
     [Fact]
+    public void ANetworkWhoseClearThrowsWhenDroppedIsLoggedAndTheNewFileStillApplies()
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 9, "ADMgrType": 5, "ADId": "x1" } ],
+              "RuleInfo": [ { "Id": 1, "Ads": [1] } ] }
+            """);
+        Assert.Equal(2, w.Center.ADMgrs.Count);
+
+        w.Apply("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" } ], "RuleInfo": [ { "Id": 2, "Ads": [1] } ] }""");
+
+        Assert.True(log.Contains("clear bug"));
+        Assert.Single(w.Center.ADMgrs);
+        Assert.Equal(new[] { 2 }, w.Center.Rules.Select(r => r.Id));
+    }
+
+    [Fact]
     public void WithoutAShippedFileEveryRequestAnswersNoRule()
     {
         using var keys = new OpenLogKeys(LogHelper.SYS);
@@ -215,18 +232,23 @@ public class ADCenterRuleTests
         Assert.NotNull(mgr.CreatAD(ADType.RewardedVideo, "rv3"));
     }
 
-    [Fact]
-    public void APauseOrResumeReachesTheManagerOfEveryLiveUnitOncePerUnit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a manager whose pause hook throws is logged; the units after it are still passed on
+    public void APauseOrResumeReachesTheManagerOfEveryLiveUnitOncePerUnit(bool faulty)
     {
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld("""
             { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 6, "ADId": "in1" },
                           { "Id": 3, "ADMgrType": 7, "ADId": "h_in" } ],
               "RuleInfo": [ { "Id": 1, "Ads": [1, 2, 3] } ] }
             """);
         var mgr = (ADMgr_IronSource)w.Center.ADMgrs[0];
+        mgr.PauseFaulty = faulty;
         w.Center.OnAppPause(true);
         w.Center.OnAppPause(false);
         Assert.Equal(new[] { true, true, false, false }, mgr.Pauses);
+        Assert.Equal(faulty, log.Contains("pause bug"));
 
         w.Center.Clear(); // no live unit: nobody hears of a pause
         w.Center.OnAppPause(true);

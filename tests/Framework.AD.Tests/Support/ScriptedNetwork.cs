@@ -40,6 +40,12 @@ public sealed class ADMgr_TopOn : ADMgr
     protected override void OnFrame() => throw new InvalidOperationException("frame bug");
 }
 
+/// <summary>A network whose clear throws when a rule file drops it.</summary>
+public sealed class ADMgr_AD4399 : ADMgr
+{
+    public override void Clear() => throw new InvalidOperationException("clear bug");
+}
+
 /// <summary>A unit whose start throws, as a faulty plug-in would.</summary>
 public sealed class ADInterstitialVideo_IronSource : ADInterstitialVideo
 {
@@ -56,7 +62,14 @@ public sealed class ADMgr_IronSource : ADMgr
 {
     public readonly List<bool> Pauses = new();
 
-    public override void OnAppPause(bool isPaused) => Pauses.Add(isPaused);
+    /// <summary>Set: each pause call throws once it has been counted.</summary>
+    public bool PauseFaulty;
+
+    public override void OnAppPause(bool isPaused)
+    {
+        Pauses.Add(isPaused);
+        if (PauseFaulty) throw new InvalidOperationException("pause bug");
+    }
 }
 
 /// <summary>What a test can make a scripted unit's SDK say.</summary>
