@@ -56,6 +56,10 @@ public class ADCenterRuleTests
         w.Scripted(kept[0]).Closed();
         w.Step();
         Assert.Equal(new[] { (3, "") }, w.Plays);
+
+        // The ad is used up: the rule has nothing to play until it loads again.
+        w.Center.Play(3);
+        Assert.Equal((3, "ADRule no load"), w.Plays[^1]);
     }
 
     [Fact]
@@ -126,6 +130,18 @@ public class ADCenterRuleTests
         w.Step(); // the manager unloads the dropped unit, which frees its entry for a new unit
         Assert.DoesNotContain(dropped.ADPlayer, mgr.adItems);
         Assert.False(dropped.ADPlayer.m_cfg.used);
+
+        // A network dropped before and named again gets a live manager, updated with the others.
+        w.Apply("""
+            { "ADInfo": [ { "Id": 7, "ADMgrType": 7, "ADId": "h_rv" } ], "RuleInfo": [ { "Id": 2, "Ads": [7] } ] }
+            """);
+        Assert.Equal(new[] { "h_rv" }, w.Center.Units.Select(u => u.ADId)); // the first unit is dropped too
+        var again = Assert.Single(w.Center.ADMgrs);
+        Assert.Equal(ADMgrType.EXTypeAD, again.m_type);
+        Assert.NotSame(house, again);
+        w.Center.Load(2);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        Assert.Equal((2, ""), w.Loads.Single());
     }
 
     [Fact]
@@ -136,6 +152,9 @@ public class ADCenterRuleTests
         w.Scripted("rv1").Answer(null);
         w.Center.Play(3);
         Assert.Equal(new[] { "A--D--S+6+1+rv1+0", "A--D--S+6+1+rv2+0", "A--D--S+6+1+rv1+1", "A--D--S+6+1+rv1+2" }, Recorder.Events);
+        w.Unit<ADRewardedVideo_IronSource>("rv1").Complete();
+        w.Scripted("rv1").Closed();
+        Assert.Equal("A--D--S+6+1+rv1+3", Recorder.Events[^1]); // the watched ad
     }
 
     [Fact]
