@@ -57,7 +57,7 @@ public sealed class FrameLoop
         // Input first, so first-frame, physics-step and frame hooks all see this frame's pointer and keys;
         // BeforeUpdate may drive it (the bot).
         world.InputFrame.Advance(world.Backend);
-        world.BeforeUpdate?.Invoke();
+        Listeners.CallEach(world.BeforeUpdate);
 
         // 2. First-frame hooks.
         world.RunStartQueue();

@@ -84,7 +84,7 @@ public class StateMachine : State, IStateMachine
             return;
         }
         started = true;
-        OnStateEnter?.Invoke(null);
+        Tell(OnStateEnter, null);
         Current ??= Default;
         OnStateUpdate += CheckCurrentTransition;
         OnStateUpdate += CheckAnyStateTransition;
@@ -92,7 +92,7 @@ public class StateMachine : State, IStateMachine
         ticker.updateEvent += OnStateUpdate;
         var cur = Current;
         if (cur is null) return;
-        cur.OnStateEnter?.Invoke(null);
+        Tell(cur.OnStateEnter, null);
         if (cur.OnStateUpdate is { } update) ticker.updateEvent += update;
     }
 
@@ -105,7 +105,7 @@ public class StateMachine : State, IStateMachine
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (t.Condition is { } condition && condition())
+            if (Holds(t))
             {
                 SwitchState(t);
                 return;
@@ -119,10 +119,10 @@ public class StateMachine : State, IStateMachine
         if (anyStateTransitions.Count == 0) return;
         var t = anyStateTransitions[0];
         // No test against the current state: a condition that stays true re-enters its target every tick.
-        if (t.Condition is { } condition && condition()) SwitchState(t);
+        if (Holds(t)) SwitchState(t);
     }
 
-    /// <summary>Leaves <c>t.From</c> (whatever is current) and enters <c>t.To</c>, moving their update handlers on the tick.</summary>
+    /// <summary>Leaves <c>t.From</c> (whatever is current) and enters <c>t.To</c>, moving their update handlers on the tick. A handler that throws is logged; the others and the switch go on.</summary>
     public virtual void SwitchState(ITransition t)
     {
         if (t?.From is null || t.To is null)
@@ -132,9 +132,32 @@ public class StateMachine : State, IStateMachine
         }
         var ticker = StateUpdate.Ensure();
         if (t.From.OnStateUpdate is { } leaving) ticker.updateEvent -= leaving;
-        t.From.OnStateExit?.Invoke(t.To);
+        Tell(t.From.OnStateExit, t.To);
         Current = t.To;
-        t.To.OnStateEnter?.Invoke(t.From);
+        Tell(t.To.OnStateEnter, t.From);
         if (t.To.OnStateUpdate is { } entering) ticker.updateEvent += entering;
+    }
+    // Handlers one at a time: one that throws is logged, and the others and the switch go on,
+    // so the graph is never left between two states or without its updates.
+    private static void Tell(StateBaseEventHandle? handlers, IState? other)
+    {
+        if (handlers is null) return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try { handler(other); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    // A condition that throws is logged and counts as false, so the transitions after it are still tested.
+    private static bool Holds(ITransition t)
+    {
+        if (t.Condition is not { } condition) return false;
+        try { return condition(); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
     }
 }

@@ -101,7 +101,10 @@ public abstract class SqlRankStore : IRankStore
         var answer = new RankListAnswer { RankType = rankType, UserCountryID = 1, UserNickName = "1" };
         await using var lease = await OpenAsync(token);
         var c = lease.Connection;
-        await using (var cmd = Command(c, Top, null, ("@kind", kind), ("@type", rankType), ("@top", top)))
+        // Both reads see one state of the tables: a score written between them would place the
+        // asker lower than the list it gets shows.
+        await using var tx = await BeginReadAsync(c, token);
+        await using (var cmd = Command(c, Top, tx, ("@kind", kind), ("@type", rankType), ("@top", top)))
         await using (var r = await cmd.ExecuteReaderAsync(token))
         {
             while (await r.ReadAsync(token))
@@ -114,7 +117,7 @@ public abstract class SqlRankStore : IRankStore
                     CountryID = Convert.ToInt32(r.GetValue(3)),
                 });
         }
-        await using (var cmd = Command(c, Self, null, ("@kind", kind), ("@type", rankType), ("@machine", machine)))
+        await using (var cmd = Command(c, Self, tx, ("@kind", kind), ("@type", rankType), ("@machine", machine)))
         await using (var r = await cmd.ExecuteReaderAsync(token))
         {
             if (await r.ReadAsync(token))
@@ -128,8 +131,13 @@ public abstract class SqlRankStore : IRankStore
                 }
             }
         }
+        await tx.CommitAsync(token);
         return answer;
     }
+
+    /// <summary>A transaction that only reads and sees one state of the tables throughout.</summary>
+    protected virtual async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken token) =>
+        await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, token);
 
     public async Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken token)
     {

@@ -60,6 +60,10 @@ public sealed class SqliteRankStore : SqlRankStore
         return c;
     }
 
+    // Deferred: a read takes no write lock, and in the write-ahead log it keeps the snapshot of its first read.
+    protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken token) =>
+        ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
+
     protected override Task WriteAsync(Func<DbConnection, DbTransaction, Task> write, CancellationToken token)
     {
         var pending = new PendingWrite(write, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), token);

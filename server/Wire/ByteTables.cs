@@ -37,7 +37,7 @@ public sealed class ByteTables
         int i = 0;
         foreach (var v in arr.EnumerateArray())
         {
-            if (!v.TryGetInt32(out int n) || n < 0 || n > 255 || seen[n])
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n) || n < 0 || n > 255 || seen[n])
                 throw new InvalidDataException(path + ": \"" + name + "\" is not a one-to-one table of 0..255 (entry " + i + ")");
             seen[n] = true;
             inv[n] = (byte)i++;

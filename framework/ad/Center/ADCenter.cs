@@ -233,7 +233,9 @@ public class ADCenter
         foreach (var pair in admgrDic)
         {
             if (pair.Value.state) continue;
-            pair.Value.mgr.Clear();
+            // A network whose clear throws is still dropped, and the file still applied.
+            try { pair.Value.mgr.Clear(); }
+            catch (Exception e) { Log.Error("ADCenter: clearing network " + pair.Value.mgr.m_type + " threw: " + e); }
             ADMgrs.Remove(pair.Value.mgr);
             dropped.Add(pair.Key);
         }
@@ -370,10 +372,15 @@ public class ADCenter
         ados.Clear();
     }
 
-    /// <summary>Passes a pause (true) or resume (false) to the manager of every unit.</summary>
+    /// <summary>Passes a pause (true) or resume (false) to the manager of every unit; one that throws is logged and the others still hear.</summary>
     public void OnAppPause(bool isPaused)
     {
-        foreach (var ado in ados) ado.admgr?.OnAppPause(isPaused);
+        foreach (var ado in ados)
+        {
+            // One network's faulty hook must not keep the others from hearing of the pause.
+            try { ado.admgr?.OnAppPause(isPaused); }
+            catch (Exception e) { Log.Error("ADCenter: the pause hook of network " + ado.admgr!.m_type + " threw: " + e); }
+        }
     }
 
     private void OnStatisticData(ADMgrType t, ADType adt, string id, int v)

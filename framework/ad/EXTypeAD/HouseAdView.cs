@@ -68,6 +68,8 @@ public sealed class HouseAdView : Behaviour
         return view;
     }
 
+    private static readonly Vector2 SkipSlot = new(-130, -96), SkipSize = new(230, 44);
+
     private void BuildFullScreen(RectTransform root, EXTypeADConfig.HouseUnit unit, Sprite? picture)
     {
         var shade = Panel("Shade", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.1f, 0.92f));
@@ -86,7 +88,7 @@ public sealed class HouseAdView : Behaviour
         closeButton = ButtonAt("btn_AdClose", root, "Close", new Vector2(-100, -40), new Vector2(170, 56), new Color(0.9f, 0.25f, 0.25f, 1f)).GameObject;
         closeButton.SetActive(closeAfter <= 0f);
         if (kind == ADType.RewardedVideo)
-            skipButton = ButtonAt("btn_AdSkip", root, "Skip (no reward)", new Vector2(-130, -96), new Vector2(230, 44), new Color(0.3f, 0.3f, 0.35f, 1f)).GameObject;
+            skipButton = ButtonAt("btn_AdSkip", root, "Skip (no reward)", SkipSlot, SkipSize, new Color(0.3f, 0.3f, 0.35f, 1f)).GameObject;
     }
 
     private void BuildBanner(RectTransform root, EXTypeADConfig.HouseUnit unit, Sprite? picture)
@@ -131,6 +133,10 @@ public sealed class HouseAdView : Behaviour
             var l = listener;
             HouseAdNetwork.Report(l.OnAdRewarded);
             if (skipButton is not null) skipButton.SetActive(false);
+            // The close button comes up where the countdown stood; the news takes the skip button's place.
+            var line = countdown.RectTransform!;
+            line.AnchoredPosition = SkipSlot;
+            line.SizeDelta = SkipSize;
             countdown.Value = "Reward earned!";
         }
         if (left <= 0f)

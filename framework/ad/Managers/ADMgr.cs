@@ -37,7 +37,7 @@ public abstract class ADMgr
     /// <summary>An empty manager; <see cref="Creat"/> sets its network and calls <see cref="OnInit"/>.</summary>
     protected ADMgr() => ADTypeCache = new Dictionary<ADType, Type?>();
 
-    /// <summary>The manager of <paramref name="type"/>, or null when no class "TovBasic.AD.ADMgr_{name}" exists.</summary>
+    /// <summary>The manager of <paramref name="type"/>, or null when no class "TovBasic.AD.ADMgr_{name}" exists or it fails to start (logged).</summary>
     public static ADMgr? Creat(ADMgrType type)
     {
         var cls = FindClass(MgrClassPrefix + type, typeof(ADMgr));
@@ -54,7 +54,13 @@ public abstract class ADMgr
         }
         if (mgr is null) return null;
         mgr.m_type = type;
-        mgr.OnInit();
+        // A network that cannot start counts as none, rather than leaving a rule file half applied.
+        try { mgr.OnInit(); }
+        catch (Exception e)
+        {
+            Log.Error("ADMgr.Creat: " + cls.FullName + " failed to start: " + e);
+            return null;
+        }
         return mgr;
     }
 
@@ -93,7 +99,7 @@ public abstract class ADMgr
 
     /// <summary>
     /// Makes and starts a unit of <paramref name="type"/> on a free configuration entry (the one
-    /// for <paramref name="id"/>, or the first free one when it is empty); null when none is free or no unit class exists.
+    /// for <paramref name="id"/>, or the first free one when it is empty); null when none is free, no unit class exists or the unit fails to start (logged).
     /// </summary>
     public ADBase? CreatAD(ADType type, string id)
     {
@@ -105,7 +111,14 @@ public abstract class ADMgr
         if (unit is null) return null;
         unit.m_mgr = this;
         unit.m_cfg = cfg;
-        unit.__OnLoad();
+        // A unit that cannot start is not made, and its configuration entry stays free.
+        try { unit.__OnLoad(); }
+        catch (Exception e)
+        {
+            Log.Error("ADMgr " + m_type + ": unit " + cfg.adUnitId + " failed to start: " + e);
+            cfg.used = false;
+            return null;
+        }
         adItems.Add(unit);
         return unit;
     }
@@ -154,7 +167,7 @@ public abstract class ADMgr
         return unit;
     }
 
-    /// <summary>Every frame: runs results posted from other threads, unloads units flagged for removal and updates the rest.</summary>
+    /// <summary>Every frame: runs results posted from other threads, unloads units flagged for removal and updates the rest, then <see cref="OnFrame"/>; a unit or network step that throws is logged and the rest go on.</summary>
     public void OnUpdate()
     {
         MSynchronizationContext.Instance.Update();
@@ -176,7 +189,9 @@ public abstract class ADMgr
                 Log.Error("ADMgr " + m_type + ": unit " + unit.Id + " threw: " + e);
             }
         }
-        OnFrame();
+        // A network whose own step throws must not keep the networks after it from theirs.
+        try { OnFrame(); }
+        catch (Exception e) { Log.Error("ADMgr " + m_type + ": its frame step threw: " + e); }
     }
 
     /// <summary>Runs at the end of every <see cref="OnUpdate"/>, after the units: a network's own per-frame work.</summary>

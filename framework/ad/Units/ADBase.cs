@@ -107,14 +107,21 @@ public abstract class ADBase
     /// <summary>Asks the network to show the loaded ad.</summary>
     protected abstract void __PlayInner();
 
-    /// <summary>Starts a load when idle; answers at once when already loaded; waits when loading.</summary>
+    /// <summary>Starts a load when idle; answers at once when already loaded; waits when loading. A load call that throws is answered as a failed load.</summary>
     public void Load()
     {
         switch (loadstate)
         {
             case LoadStateTypt.NoFile:
                 loadstate = LoadStateTypt.Loading;
-                __LoadInner();
+                // An SDK that throws has failed the load: left Loading, the unit and its rule would wait for an answer that never comes.
+                try { __LoadInner(); }
+                catch (Exception e)
+                {
+                    Log.Error("ADBase: the load of unit " + Id + " threw: " + e);
+                    OnLoadOver(e.Message);
+                    break;
+                }
                 SendStatistic(0);
                 loadTimer = Now + LoadOutTime;
                 break;
@@ -124,13 +131,20 @@ public abstract class ADBase
         }
     }
 
-    /// <summary>Shows the loaded ad (used once); a unit that is not loaded does nothing.</summary>
+    /// <summary>Shows the loaded ad (used once); a unit that is not loaded does nothing. A show call that throws is reported as a failed show.</summary>
     public void Play()
     {
         if (loadstate != LoadStateTypt.LoadOver) return;
         loadstate = LoadStateTypt.NoFile;
         playstate = PlayStateTypt.Playing;
-        __PlayInner();
+        // An SDK that throws has failed the show: left Playing, the unit would never load again nor its rule hear a result.
+        try { __PlayInner(); }
+        catch (Exception e)
+        {
+            Log.Error("ADBase: the show of unit " + Id + " threw: " + e);
+            OnShowFail(e.Message);
+            return;
+        }
         SendStatistic(2);
     }
 

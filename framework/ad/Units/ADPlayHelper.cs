@@ -16,7 +16,7 @@ public class ADPlayHelper : IDisposable
     /// <summary>Outcome of the whole play sequence.</summary>
     public Action<string?>? OnPlay;
 
-    /// <summary>Asked before the follow-up at an index is played; null means yes.</summary>
+    /// <summary>Asked before the follow-up at an index is played; null means yes, one that throws (logged) means no.</summary>
     public Func<int, bool>? OnCheck;
 
     /// <summary>A sequencer over <paramref name="ruleids"/>; the first is the main rule.</summary>
@@ -100,5 +100,15 @@ public class ADPlayHelper : IDisposable
         OnPlay?.Invoke(error);
     }
 
-    private bool CheckToPlay(int index) => OnCheck is null || OnCheck(index);
+    // A check that throws counts as a refusal: the sequence goes on to the next follow-up and still ends.
+    private bool CheckToPlay(int index)
+    {
+        if (OnCheck is null) return true;
+        try { return OnCheck(index); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
 }

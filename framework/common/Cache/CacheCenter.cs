@@ -13,6 +13,7 @@ public class CacheCenter
     private readonly List<CacheBase> _readCache = new(30);
     private int readIndex;
     private CacheBase? curcache;
+    private bool curFailed;
 
     /// <summary>When set, a step-by-step clear runs in <see cref="OnUpdate"/>; called (and reset) when it has finished.</summary>
     public Action? OnClearOver;
@@ -63,10 +64,10 @@ public class CacheCenter
         haveData = true;
     }
 
-    /// <summary>One frame: finishes the current entry if it is done (and starts the next), then one step of a step-by-step clear.</summary>
+    /// <summary>One frame: finishes the current entry if it is done (and starts the next), then one step of a step-by-step clear. An entry whose load or done test throws is logged and completes as failed.</summary>
     public void OnUpdate()
     {
-        if (curcache is not null && curcache.IsDone)
+        if (curcache is not null && Finished(curcache))
         {
             var done = curcache;
             if (_cacheDic.ContainsKey(done.Key) && XDebug.Active(LogHelper.SYS))
@@ -100,11 +101,16 @@ public class CacheCenter
         }
     }
 
-    /// <summary>Unloads every entry without an error now, empties the list and the map, then calls <paramref name="over"/>.</summary>
+    /// <summary>Unloads every entry without an error now (one whose unload throws is logged), empties the list and the map, then calls <paramref name="over"/>.</summary>
     public void Clear(Action? over)
     {
+        // One entry whose unload throws must not keep the others loaded nor the caller from hearing the end.
         foreach (var entry in _readCache)
-            if (entry.Error is null) entry.OnUnload();
+        {
+            if (entry.Error is not null) continue;
+            try { entry.OnUnload(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         _readCache.Clear();
         _cacheDic.Clear();
         haveData = false;
@@ -121,7 +127,29 @@ public class CacheCenter
             return;
         }
         curcache = _readCache[readIndex];
-        curcache.OnLoad();
         readIndex++;
+        curFailed = false;
+        try { curcache.OnLoad(); }
+        catch (Exception e) { Fail(curcache, e); }
+    }
+
+    // An entry whose load or done test throws has failed: it completes with its error, so the list
+    // neither waits for it for ever nor loads it again each frame.
+    private bool Finished(CacheBase entry)
+    {
+        if (curFailed) return true;
+        try { return entry.IsDone; }
+        catch (Exception e)
+        {
+            Fail(entry, e);
+            return true;
+        }
+    }
+
+    private void Fail(CacheBase entry, Exception e)
+    {
+        Log.Exception(e);
+        curFailed = true;
+        entry.Error ??= e.Message;
     }
 }

@@ -47,10 +47,12 @@ public static class LogicBlockMgr
         return CurBlock;
     }
 
-    /// <summary>Steps the current block, then every left block that is still clearing its cache.</summary>
+    /// <summary>Steps the current block, then every left block that is still clearing its cache; a block whose step throws is logged and the others still step.</summary>
     public static void OnUpdate()
     {
-        _stateMachine.OnUpdate();
+        // A block whose step throws is logged; it must not keep the blocks still clearing from their steps.
+        try { _stateMachine.OnUpdate(); }
+        catch (Exception e) { Log.Exception(e); }
         for (int i = 0; i < closing.Count; i++)
         {
             var block = closing[i];
@@ -61,7 +63,8 @@ public static class LogicBlockMgr
                 if (ReferenceEquals(block, LastCloseBlock)) LastCloseBlock = null;
                 continue;
             }
-            block.OnUpdate();
+            try { block.OnUpdate(); }
+            catch (Exception e) { Log.Exception(e); }
         }
     }
 

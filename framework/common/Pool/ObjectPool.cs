@@ -49,12 +49,21 @@ public class ObjectPool<TValue>
         else destroyFun?.Invoke(value);
     }
 
-    /// <summary>Passes every idle object, oldest first, to the destruction function and empties the pool.</summary>
+    /// <summary>Passes every idle object, oldest first, to the destruction function and empties the pool; a destruction that throws is logged and the others still run.</summary>
     public void Clear()
     {
-        if (destroyFun is not null)
-            foreach (var value in pool) destroyFun(value);
-        pool.Clear();
+        if (destroyFun is null)
+        {
+            pool.Clear();
+            return;
+        }
+        // Out of the pool before it is destroyed: a throw midway must not leave destroyed objects to be
+        // handed out again. Only those idle now: one given back meanwhile stays.
+        for (int n = pool.Count; n > 0 && pool.TryDequeue(out var value); n--)
+        {
+            try { destroyFun(value); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     private TValue? Create()

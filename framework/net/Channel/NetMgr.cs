@@ -126,7 +126,8 @@ public class NetMgr
     {
         if (!string.IsNullOrEmpty(erro))
         {
-            ErrorCall?.Invoke(erro);
+            // Each on its own: one that throws must not keep the error from the listeners after it.
+            Listeners.CallEach(ErrorCall, erro);
             return;
         }
         if (data is null || data.Length < 4)
@@ -163,7 +164,7 @@ public class NetMgr
     /// <summary>Removes the listener of (<paramref name="main"/>, <paramref name="sub"/>), if there is one.</summary>
     public void UnRegisterListener(uint main, uint sub) => callBackLiseners.Remove(main * MAINNUM + sub);
 
-    /// <summary>Appends an error listener; it receives the error text of every failed request that expected an answer.</summary>
+    /// <summary>Appends an error listener; it receives the error text of every failed request that expected an answer. One that throws is logged; the others still hear.</summary>
     public void ResisterErrorListener(Action<string> call) => ErrorCall += call;
 
     /// <summary>Removes the last registration of <paramref name="call"/> from the error listeners.</summary>

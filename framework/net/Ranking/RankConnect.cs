@@ -18,7 +18,7 @@ public class RankConnect : IDisposable
     /// <summary>The player's country as last set or confirmed.</summary>
     public int countryID;
 
-    /// <summary>Called with every rank list received (null when the answer had no body).</summary>
+    /// <summary>Called with every rank list received (null when the answer had no body). This and the two below call each listener on its own: one that throws is logged, the others still hear.</summary>
     public Action<GameRankList?>? afterGetResult;
 
     /// <summary>Called with every country the server confirms.</summary>
@@ -89,7 +89,7 @@ public class RankConnect : IDisposable
     {
         var list = JsonMessage.Deserialize<GameRankList>(data);
         if (data is not null && list is null) return; // unreadable: logged by Deserialize
-        afterGetResult?.Invoke(list);
+        Listeners.CallEach(afterGetResult, list);
     }
 
     // An empty or unreadable answer confirms nothing: the optimistic value stays.
@@ -98,7 +98,7 @@ public class RankConnect : IDisposable
         var back = JsonMessage.Deserialize<CountryBack>(data);
         if (back is null) return;
         countryID = back.CountryID;
-        changeCountry?.Invoke(back.CountryID);
+        Listeners.CallEach(changeCountry, back.CountryID);
     }
 
     private void NickNameBack(byte[]? data)
@@ -106,6 +106,6 @@ public class RankConnect : IDisposable
         var back = JsonMessage.Deserialize<NickNameBack>(data);
         if (back?.NickName is null) return;
         nickName = back.NickName;
-        changeNickName?.Invoke(back.NickName);
+        Listeners.CallEach(changeNickName, back.NickName);
     }
 }

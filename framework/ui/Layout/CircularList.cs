@@ -102,7 +102,7 @@ public class CircularList : Behaviour
         UpdateRender(true);
     }
 
-    /// <summary>Redraws the cells whose data changed since the last redraw; every visible cell with <paramref name="force"/>.</summary>
+    /// <summary>Redraws the cells whose data changed since the last redraw; every visible cell with <paramref name="force"/>. A cell whose drawing throws is logged; the others are still drawn.</summary>
     public void UpdateRender(bool force)
     {
         if (!_container || cell_xcount * cell_ycount == 0) return;
@@ -120,8 +120,10 @@ public class CircularList : Behaviour
             {
                 int d = DataIndex(x, y);
                 int c = CellIndex(x, y);
-                if (CheckChangeAndRecord(c, d) || force)
-                    _onRender?.Invoke(c, d, new Vector3(_cellSize.X * x, -_cellSize.Y * y, 0f));
+                if (!CheckChangeAndRecord(c, d) && !force) continue;
+                // A cell whose drawing throws must not leave the rest of the pass showing old data.
+                try { _onRender?.Invoke(c, d, new Vector3(_cellSize.X * x, -_cellSize.Y * y, 0f)); }
+                catch (Exception e) { Log.Exception(e); }
             }
         }
     }

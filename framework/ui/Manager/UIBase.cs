@@ -45,7 +45,9 @@ public class UIBase : Behaviour
             return;
         }
         if (!GameObject) return;
-        OnClose();
+        // As through the manager: a faulty close handler is logged and the panel still goes.
+        try { OnClose(); }
+        catch (Exception e) { Log.Exception(e); }
         if (CloseType == 0) Destroy(GameObject);
         else if (CloseType == 1) GameObject.SetActive(false);
     }

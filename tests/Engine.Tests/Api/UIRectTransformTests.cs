@@ -56,6 +56,12 @@ public class UIRectTransformTests
         Assert.Equal(new Vector2(-30, -40), rt.OffsetMax);
         Assert.Equal(new Rect(-180, -70, 360, 140), rt.Rect);
         Assert.Equal(new Vector3(-10, -10, 0), rt.LocalPosition);
+
+        // A size set on stretched anchors is the rectangle's own size, not what is added to the parent's.
+        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 300);
+        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 100);
+        Assert.Equal(new Vector2(300, 100), rt.Rect.Size);
+        Assert.Equal(new Vector2(-100, -100), rt.SizeDelta);
     }
 
     [Fact]

@@ -119,6 +119,22 @@ public class LifecycleOrderTests
         Assert.Contains(log.Errors, m => m.Contains("listener broke"));
     }
 
+    [Fact]
+    public void AThrowingBeforeUpdateHookIsLoggedAndTheOtherHooksAndTheFrameGoOn()
+    {
+        var w = new TestWorld();
+        var ran = new List<string>();
+        w.World.BeforeUpdate += () => throw new InvalidOperationException("driver broke");
+        w.World.BeforeUpdate += () => ran.Add("second driver");
+        w.World.Post(() => ran.Add("posted"));
+        using var log = new LogCapture(quiet: true);
+
+        w.Step();
+
+        Assert.Equal(new[] { "second driver", "posted" }, ran);
+        Assert.Contains(log.Errors, m => m.Contains("driver broke"));
+    }
+
     private sealed class Meddler : Behaviour
     {
         public static readonly List<string> Calls = new();

@@ -31,8 +31,8 @@ public sealed class TweenTests : IDisposable
             "Move" => (Tween.Move(t, end, 1f), () => Vector3.Distance(t.Position, end) < 1e-5f),
             "LocalMove" => (Tween.LocalMove(t, end, 1f), () => t.LocalPosition == end),
             "Rotate" => (Tween.Rotate(t, turn, 1f), () => MathUtil.Angle(t.Rotation, turn) < 1e-2f),
-            "LookAt" => (Tween.LookAt(t, t.Position + Vector3.UnitX * 5f, 1f),
-                () => Vector3.Distance(t.Forward, Vector3.UnitX) < 1e-5f),
+            "LookAt" => (Tween.LookAt(t, t.Position + new Vector3(5f, 0f, -5f), 1f),
+                () => Vector3.Distance(t.Forward, Vector3.Normalize(new Vector3(1f, 0f, -1f))) < 1e-5f),
             "Scale" => (Tween.Scale(t, end, 1f), () => t.LocalScale == end),
             "Volume" => (Tween.Volume(source, 0.25f, 1f), () => source.Volume == 0.25f),
             "Float" => (Tween.Float(2f, 9f, 1f, v => value = v), () => value == 9f),
@@ -84,6 +84,60 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(4f * atHalfTime, t.Position.X, 5);
     }
 
+    // Eases that bend both halves, and the ones that overshoot, sampled at a quarter, half and three quarters.
+    [Theory]
+    [InlineData(Ease.InOutQuad, 1, 0.125f)]
+    [InlineData(Ease.InOutQuad, 3, 0.875f)]
+    [InlineData(Ease.InOutCubic, 1, 0.0625f)]
+    [InlineData(Ease.InOutCubic, 3, 0.9375f)]
+    [InlineData(Ease.InOutSine, 1, 0.14644661f)]
+    [InlineData(Ease.InOutSine, 3, 0.85355339f)]
+    [InlineData(Ease.OutBack, 1, 0.81740969f)]
+    [InlineData(Ease.OutBack, 2, 1.0876975f)]  // beyond the end, before it settles
+    public void Progress_through_the_tween_follows_the_ease(Ease ease, int frames, float expected)
+    {
+        float value = float.NaN;
+        Tween.Float(0f, 1f, 1f, v => value = v).SetEase(ease);
+
+        w.Step(frames);
+
+        Assert.Equal(expected, value, 5);
+    }
+
+    // Halfway through a linear tween every kind is halfway between where it started and its end.
+    [Theory]
+    [InlineData("Move")]
+    [InlineData("LocalMove")]
+    [InlineData("Scale")]
+    [InlineData("Float")]
+    public void Halfway_each_kind_is_halfway_from_its_start(string kind)
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(10f, 0f, 0f);
+        t.SetParent(parent, worldPositionStays: false); // local 0, world 10
+        t.LocalScale = Vector3.One;
+        float value = 0f;
+        switch (kind)
+        {
+            case "Move": Tween.Move(t, new Vector3(4f, 0f, 0f), 1f); break;
+            case "LocalMove": Tween.LocalMove(t, new Vector3(4f, 0f, 0f), 1f); break;
+            case "Scale": Tween.Scale(t, 3f, 1f); break;
+            default: Tween.Float(2f, 10f, 1f, v => value = v); break;
+        }
+
+        w.Step(2);
+
+        float expected = kind switch { "Move" => 7f, "LocalMove" => 2f, "Scale" => 2f, _ => 6f };
+        float actual = kind switch
+        {
+            "Move" => t.Position.X,
+            "LocalMove" => t.LocalPosition.X,
+            "Scale" => t.LocalScale.Y,
+            _ => value,
+        };
+        Assert.Equal(expected, actual, 5);
+    }
+
     // Over 5.5 s of quarter-second frames, frame k is at k/22 of the way: the bounce touches the end
     // at 8/22, 16/22 and 20/22 and tops out between at 1 - 1/4, 1 - 1/16 and 1 - 1/64.
     [Fact]
@@ -117,6 +171,12 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1.5f, t.Position.X, 5);
         w.Step(2);
         Assert.Equal(new Vector3(2f, 0f, 0f), t.Position);
+
+        // The part of the frame left over once the delay ends already counts.
+        float value = float.NaN;
+        Tween.Float(0f, 1f, 1f, v => value = v).SetDelay(0.375f);
+        w.Step(2);
+        Assert.Equal(0.125f, value, 5);
     }
 
     [Fact]
@@ -136,6 +196,11 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(0f, 8f, 0f), t.Position);
         w.Step(4);
         Assert.Equal(1, completed);
+
+        // Completed before its first step, a turn still faces the point.
+        var turner = new GameObject("turner").Transform;
+        Tween.LookAt(turner, new Vector3(5f, 0f, 0f), 1f).SetDelay(1f).Kill(complete: true);
+        Assert.True(Vector3.Distance(turner.Forward, Vector3.UnitX) < 1e-5f, $"faces {turner.Forward}");
     }
 
     [Fact]

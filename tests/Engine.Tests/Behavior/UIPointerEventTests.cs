@@ -98,6 +98,36 @@ public class UIPointerEventTests
         Assert.Equal(first, UIEventRecorder.Log[0]);
     }
 
+    // An outer mask (-100..100 square) and an inner one (-50..250 by -50..50) leave -50..100 by -50..50 of the
+    // wide image below them; it sits in a nested canvas of its own that has no raycaster (the root canvas's serves).
+    [Theory]
+    [InlineData(true, 75, 0, "Wide")]
+    [InlineData(true, 150, 0, "Back")]   // inside the inner mask only
+    [InlineData(true, -75, 0, "Back")]   // inside the outer mask only
+    [InlineData(true, 75, 75, "Back")]
+    [InlineData(false, -75, 0, "Wide")]  // the inner mask switched off clips nothing
+    [InlineData(false, 150, 0, "Back")]
+    public void Nested_masks_let_hits_through_only_where_both_are_and_a_switched_off_mask_clips_nothing(bool innerOn, int x, int y, string first)
+    {
+        var ui = new UITestScene();
+        ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(600, 600)).GameObject.AddComponent<UIEventRecorder>();
+        var outer = ui.Image("Outer", ui.Root, Vector2.Zero, new Vector2(200, 200));
+        outer.RaycastTarget = false;
+        outer.GameObject.AddComponent<RectMask2D>();
+        var inner = ui.Image("Inner", outer.Transform, new Vector2(100, 0), new Vector2(300, 100));
+        inner.RaycastTarget = false;
+        inner.GameObject.AddComponent<RectMask2D>().Enabled = innerOn;
+        var nested = GameObject.CreateUI("Nested", inner.Transform).AddComponent<Canvas>();
+        nested.RectTransform!.AnchorMin = Vector2.Zero;
+        nested.RectTransform.AnchorMax = Vector2.One;
+        nested.RectTransform.SizeDelta = Vector2.Zero;
+        ui.Image("Wide", nested.Transform, Vector2.Zero, new Vector2(400, 400)).GameObject.AddComponent<UIEventRecorder>();
+
+        ui.Tap(Centre + new Vector2(x, y));
+
+        Assert.Equal("down:" + first, UIEventRecorder.Log[0]);
+    }
+
     [Theory]
     [InlineData("inactive")]
     [InlineData("disabled")]
@@ -115,6 +145,21 @@ public class UIPointerEventTests
         }
         ui.Tap(Centre + new Vector2(50, 0));
         Assert.Equal(how == "noRaycaster" ? [] : new[] { "down:Back", "up:Back", "click:Back" }, UIEventRecorder.Log);
+    }
+
+    // Turned 60 degrees about one axis, the 100 x 100 front image covers only 50 pixels across on screen.
+    [Theory]
+    [InlineData(0f, 60f, 20f, 0f, "Front")]
+    [InlineData(0f, 60f, 35f, 0f, "Back")]
+    [InlineData(60f, 0f, 0f, 20f, "Front")]
+    [InlineData(60f, 0f, 0f, -35f, "Back")]
+    public void A_turned_image_is_hit_only_where_it_shows_on_screen(float pitch, float yaw, float x, float y, string first)
+    {
+        var (ui, _, front) = TwoOverlapping();
+        front.RectTransform!.AnchoredPosition = Vector2.Zero;
+        front.Transform.LocalRotation = MathUtil.FromEuler(pitch, yaw, 0f);
+        ui.Tap(Centre + new Vector2(x, y));
+        Assert.Equal("down:" + first, UIEventRecorder.Log[0]);
     }
 
     [Fact]
@@ -213,6 +258,45 @@ public class UIPointerEventTests
     }
 
     [Fact]
+    public void Button_highlights_while_the_mouse_is_over_it_but_not_for_a_touch_that_is_not_down()
+    {
+        var ui = new UITestScene();
+        var img = ui.Image("Btn", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        var button = img.GameObject.AddComponent<Button>();
+        var off = Centre + new Vector2(300, 0);
+        ui.PointerAt(Centre, false);
+        Assert.Equal(button.HighlightedColor, img.TintColor);
+        ui.PointerAt(Centre, true);
+        ui.PointerAt(Centre, false);
+        Assert.Equal(button.HighlightedColor, img.TintColor); // released while still over it
+        ui.PointerAt(off, false);
+        Assert.Equal(button.NormalColor, img.TintColor);
+
+        // Made non-interactable while held, it lets go and shows the plain colours once it is back.
+        ui.PointerAt(Centre, true);
+        button.Interactable = false;
+        Assert.False(button.IsPressed);
+        button.Interactable = true;
+        Assert.Equal(button.HighlightedColor, img.TintColor);
+        ui.PointerAt(Centre, false);
+
+        // Switched off while hovered, it does not stay highlighted after the pointer left meanwhile.
+        button.Enabled = false;
+        ui.PointerAt(off, false);
+        button.Enabled = true;
+        Assert.Equal(button.NormalColor, img.TintColor);
+
+        ui.Backend.Scripted.IsTouch = true;
+        ui.PointerAt(Centre, false);
+        Assert.Equal(button.NormalColor, img.TintColor);
+        ui.PointerAt(Centre, true);
+        Assert.Equal(button.PressedColor, img.TintColor);
+        ui.PointerAt(Centre, false);
+        ui.Step();
+        Assert.Equal(button.NormalColor, img.TintColor); // the finger lifted: nothing is under it any more
+    }
+
+    [Fact]
     public void Drag_events_come_in_order_and_a_drag_on_the_same_object_still_clicks()
     {
         var (ui, _, _) = TwoOverlapping();
@@ -290,6 +374,27 @@ public class UIPointerEventTests
         es.Enabled = true;
         ui.Tap(Centre);
         Assert.NotEmpty(UIEventRecorder.Log);
+    }
+
+    [Fact]
+    public void Switching_the_event_system_off_mid_drag_ends_the_press_drag_and_hover_at_once_without_a_click()
+    {
+        var (ui, _, _) = TwoOverlapping();
+        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
+        UIEventRecorder.RecordHover = true;
+        var p = Centre + new Vector2(-80, 0);
+        ui.PointerAt(p, true);
+        ui.PointerAt(p + new Vector2(30, 0), true);
+        UIEventRecorder.Log.Clear();
+
+        es.Enabled = false;
+        ui.PointerAt(p + new Vector2(40, 0), true);
+        Assert.Equal(["up:Back", "enddrag:Back", "exit:Back"], UIEventRecorder.Log);
+
+        ui.PointerAt(p + new Vector2(40, 0), false);
+        es.Enabled = true;
+        ui.Step();
+        Assert.Equal(["up:Back", "enddrag:Back", "exit:Back", "enter:Back"], UIEventRecorder.Log);
     }
 
     [Fact]

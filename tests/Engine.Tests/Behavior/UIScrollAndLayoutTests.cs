@@ -36,6 +36,7 @@ public class UIScrollAndLayoutTests
     [InlineData(-150, 0, -150, 0)]     // within range
     [InlineData(-500, 0, -200, 0)]     // stops at the right end: 800 - 600
     [InlineData(300, 0, 0, 0)]         // stops at the left end
+    [InlineData(120, 0, 0, 0)]
     [InlineData(0, 400, 0, 400)]
     [InlineData(0, 900, 0, 600)]       // 900 - 300
     [InlineData(0, -100, 0, 0)]
@@ -72,6 +73,33 @@ public class UIScrollAndLayoutTests
         ui.Step(300);
         Assert.Equal(-200f, content.AnchoredPosition.X, 3);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void A_glide_slows_down_every_frame_and_stops_by_itself_far_from_the_edge()
+    {
+        var (ui, scroll, content) = ScrollView();
+        scroll.Inertia = true;
+        content.SizeDelta = new Vector2(20000, 900);
+        var from = Centre + new Vector2(150, -40); // off the view's centre: the content still follows the finger exactly
+        ui.PointerAt(from, true);
+        ui.PointerAt(from + new Vector2(-30, 0), true);
+        ui.PointerAt(from + new Vector2(-60, 0), true);
+        Assert.Equal(new Vector2(-60, 0), content.AnchoredPosition);
+        ui.PointerAt(from + new Vector2(-60, 0), false);
+
+        float speed = float.MaxValue;
+        for (int i = 0; i < 600 && scroll.Velocity != Vector2.Zero; i++)
+        {
+            Assert.True(-scroll.Velocity.X < speed, $"frame {i}: {scroll.Velocity.X} is not slower than {speed}");
+            speed = -scroll.Velocity.X;
+            ui.Step();
+        }
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        var stopped = content.AnchoredPosition;
+        Assert.InRange(stopped.X, -5000f, -61f);
+        ui.Step(10);
+        Assert.Equal(stopped, content.AnchoredPosition);
     }
 
     [Fact]
@@ -162,6 +190,71 @@ public class UIScrollAndLayoutTests
         // Second row, second column: x = 45 + 20 from the left edge (-65), y = 35 + 15 below the top.
         Assert.Equal(new Vector3(-65 + 45 + 20, -(35 + 15), 0), g4.LocalPosition);
     }
+    // A 400 x 200 group, padding 10 left, 30 right, 5 top, 15 bottom (inside: 360 x 180), holding
+    // A (50 x 40) and B (70 x 60) 20 apart, or in a grid three 40 x 30 cells 5 apart in two columns.
+    // Expanding without controlling the sizes leaves them as they are; the free space goes where the
+    // alignment says: fx of the free width to the left, fy of the free height above.
+    [Theory]
+    [InlineData("row", TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData("row", TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData("row", TextAnchor.UpperRight, 1f, 0f)]
+    [InlineData("row", TextAnchor.LowerLeft, 0f, 1f)]
+    [InlineData("column", TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData("column", TextAnchor.UpperRight, 1f, 0f)]
+    [InlineData("column", TextAnchor.LowerLeft, 0f, 1f)]
+    [InlineData("grid", TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData("grid", TextAnchor.UpperRight, 1f, 0f)]
+    [InlineData("grid", TextAnchor.LowerLeft, 0f, 1f)]
+    public void Children_that_do_not_fill_their_group_sit_where_its_alignment_puts_them(string kind, TextAnchor alignment, float fx, float fy)
+    {
+        var ui = new UITestScene();
+        var group = GameObject.CreateUI("Group", ui.Root).RectTransform!;
+        group.Pivot = new Vector2(0, 1); // local origin at the top-left corner
+        group.SizeDelta = new Vector2(400, 200);
+        LayoutGroup layout;
+        if (kind == "grid")
+        {
+            var g = group.GameObject.AddComponent<GridLayoutGroup>();
+            g.CellSize = new Vector2(40, 30);
+            g.Spacing = new Vector2(5, 5);
+            g.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
+            g.ConstraintCount = 2;
+            layout = g;
+        }
+        else
+        {
+            HorizontalOrVerticalLayoutGroup line = kind == "row"
+                ? group.GameObject.AddComponent<HorizontalLayoutGroup>()
+                : group.GameObject.AddComponent<VerticalLayoutGroup>();
+            line.Spacing = 20;
+            line.ChildForceExpandWidth = line.ChildForceExpandHeight = true;
+            line.ChildControlWidth = line.ChildControlHeight = false;
+            layout = line;
+        }
+        layout.Padding = new RectOffset(10, 30, 5, 15);
+        layout.ChildAlignment = alignment;
+        var a = (RectTransform)ui.Image("A", group, Vector2.Zero, new Vector2(50, 40)).Transform;
+        var b = (RectTransform)ui.Image("B", group, Vector2.Zero, new Vector2(70, 60)).Transform;
+        if (kind == "grid") ui.Image("C", group, Vector2.Zero, new Vector2(1, 1));
+        ui.Step();
+
+        static Vector2 TopLeft(RectTransform r) => new(r.LocalPosition.X + r.Rect.XMin, -(r.LocalPosition.Y + r.Rect.YMax));
+        (Vector2 A, Vector2 B, Vector2 SizeB) expected = kind switch
+        {
+            // Row: 140 of 360 used, so 220 free along it; across, 140 free beside A and 120 beside B.
+            "row" => (new(10 + 220 * fx, 5 + 140 * fy), new(10 + 220 * fx + 70, 5 + 120 * fy), new(70, 60)),
+            // Column: 120 of 180 used, 60 free along it; across, 310 free beside A and 290 beside B.
+            "column" => (new(10 + 310 * fx, 5 + 60 * fy), new(10 + 290 * fx, 5 + 60 * fy + 60), new(70, 60)),
+            // Grid: two rows of two columns, 85 x 65, leaving 275 x 115; B is the second cell of the first row.
+            _ => (new(10 + 275 * fx, 5 + 115 * fy), new(10 + 275 * fx + 45, 5 + 115 * fy), new(40, 30)),
+        };
+        Assert.Equal(expected.A.X, TopLeft(a).X, 3);
+        Assert.Equal(expected.A.Y, TopLeft(a).Y, 3);
+        Assert.Equal(expected.B.X, TopLeft(b).X, 3);
+        Assert.Equal(expected.B.Y, TopLeft(b).Y, 3);
+        Assert.Equal(expected.SizeB, b.Rect.Size);
+    }
+
     // Five 40 x 30 cells, 5 apart, in a grid whose top-left is the origin; each child's "column row".
     [Theory]
     [InlineData(GridLayoutGroup.Constraint.Flexible, 130f, GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Horizontal, "00 10 20 01 11")]
@@ -225,11 +318,14 @@ public class UIScrollAndLayoutTests
     public void Content_no_larger_than_the_view_keeps_its_place_whatever_the_normalized_position()
     {
         var (ui, scroll, content) = ScrollView();
-        content.SizeDelta = new Vector2(600, 200);
-        ui.Step();
-        scroll.NormalizedPosition = new Vector2(1, 0);
-        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
-        Assert.Equal(Vector2.Zero, scroll.NormalizedPosition);
+        foreach (var size in new[] { new Vector2(600, 200), new Vector2(500, 300) }) // narrower, and exactly the view's size
+        {
+            content.SizeDelta = size;
+            ui.Step();
+            scroll.NormalizedPosition = new Vector2(1, 0);
+            Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+            Assert.Equal(Vector2.Zero, scroll.NormalizedPosition);
+        }
     }
 
     // Wheel up is positive: it shows what lies above (or, in a sideways-only view, to the left).

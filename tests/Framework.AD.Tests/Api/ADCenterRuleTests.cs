@@ -56,6 +56,10 @@ public class ADCenterRuleTests
         w.Scripted(kept[0]).Closed();
         w.Step();
         Assert.Equal(new[] { (3, "") }, w.Plays);
+
+        // The ad is used up: the rule has nothing to play until it loads again.
+        w.Center.Play(3);
+        Assert.Equal((3, "ADRule no load"), w.Plays[^1]);
     }
 
     [Fact]
@@ -126,6 +130,18 @@ public class ADCenterRuleTests
         w.Step(); // the manager unloads the dropped unit, which frees its entry for a new unit
         Assert.DoesNotContain(dropped.ADPlayer, mgr.adItems);
         Assert.False(dropped.ADPlayer.m_cfg.used);
+
+        // A network dropped before and named again gets a live manager, updated with the others.
+        w.Apply("""
+            { "ADInfo": [ { "Id": 7, "ADMgrType": 7, "ADId": "h_rv" } ], "RuleInfo": [ { "Id": 2, "Ads": [7] } ] }
+            """);
+        Assert.Equal(new[] { "h_rv" }, w.Center.Units.Select(u => u.ADId)); // the first unit is dropped too
+        var again = Assert.Single(w.Center.ADMgrs);
+        Assert.Equal(ADMgrType.EXTypeAD, again.m_type);
+        Assert.NotSame(house, again);
+        w.Center.Load(2);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        Assert.Equal((2, ""), w.Loads.Single());
     }
 
     [Fact]
@@ -136,6 +152,9 @@ public class ADCenterRuleTests
         w.Scripted("rv1").Answer(null);
         w.Center.Play(3);
         Assert.Equal(new[] { "A--D--S+6+1+rv1+0", "A--D--S+6+1+rv2+0", "A--D--S+6+1+rv1+1", "A--D--S+6+1+rv1+2" }, Recorder.Events);
+        w.Unit<ADRewardedVideo_IronSource>("rv1").Complete();
+        w.Scripted("rv1").Closed();
+        Assert.Equal("A--D--S+6+1+rv1+3", Recorder.Events[^1]); // the watched ad
     }
 
     [Fact]
@@ -157,6 +176,38 @@ public class ADCenterRuleTests
         // AdMob has no manager class: the walk ends there, so rv3 is never made.
         Assert.Null(w.Center.GetADOByADId("rv3"));
         Assert.Equal("rv1", w.Center.Rules.Single().Ads.Single().ADId);
+    }
+
+    [Theory]
+    [InlineData("""{ "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 3, "ADId": "u1" }""", "network start bug")]
+    [InlineData("""{ "Id": 2, "ADMgrType": 6, "ADId": "iv1" }, { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }""", "unit start bug")]
+    public void ANetworkOrUnitWhoseStartThrowsIsLoggedAndLeftOutAndTheRestOfTheFileApplies(string units, string logged)
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""{ "ADInfo": [ UNITS ], "RuleInfo": [ { "Id": 1, "Ads": [1] }, { "Id": 2, "Ads": [2] } ] }""".Replace("UNITS", units, StringComparison.Ordinal));
+
+        Assert.True(log.Contains(logged));
+        Assert.Equal(new[] { 1 }, w.Center.Rules.Select(r => r.Id));
+        w.Center.Load(1);
+        w.Scripted("rv1").Answer(null);
+        Assert.Equal((1, ""), w.Loads.Single());
+    }
+
+    [Fact]
+    public void ANetworkWhoseClearThrowsWhenDroppedIsLoggedAndTheNewFileStillApplies()
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 9, "ADMgrType": 5, "ADId": "x1" } ],
+              "RuleInfo": [ { "Id": 1, "Ads": [1] } ] }
+            """);
+        Assert.Equal(2, w.Center.ADMgrs.Count);
+
+        w.Apply("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" } ], "RuleInfo": [ { "Id": 2, "Ads": [1] } ] }""");
+
+        Assert.True(log.Contains("clear bug"));
+        Assert.Single(w.Center.ADMgrs);
+        Assert.Equal(new[] { 2 }, w.Center.Rules.Select(r => r.Id));
     }
 
     [Fact]
@@ -200,18 +251,23 @@ public class ADCenterRuleTests
         Assert.NotNull(mgr.CreatAD(ADType.RewardedVideo, "rv3"));
     }
 
-    [Fact]
-    public void APauseOrResumeReachesTheManagerOfEveryLiveUnitOncePerUnit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a manager whose pause hook throws is logged; the units after it are still passed on
+    public void APauseOrResumeReachesTheManagerOfEveryLiveUnitOncePerUnit(bool faulty)
     {
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld("""
             { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" }, { "Id": 2, "ADMgrType": 6, "ADId": "in1" },
                           { "Id": 3, "ADMgrType": 7, "ADId": "h_in" } ],
               "RuleInfo": [ { "Id": 1, "Ads": [1, 2, 3] } ] }
             """);
         var mgr = (ADMgr_IronSource)w.Center.ADMgrs[0];
+        mgr.PauseFaulty = faulty;
         w.Center.OnAppPause(true);
         w.Center.OnAppPause(false);
         Assert.Equal(new[] { true, true, false, false }, mgr.Pauses);
+        Assert.Equal(faulty, log.Contains("pause bug"));
 
         w.Center.Clear(); // no live unit: nobody hears of a pause
         w.Center.OnAppPause(true);

@@ -10,12 +10,18 @@ public class ADPlayHelperTests
           "RuleInfo": [ { "Id": 10, "Ads": [1] }, { "Id": 20, "Ads": [2] }, { "Id": 30, "Ads": [3] } ] }
         """;
 
-    [Fact]
-    public void AFollowUpThatOnCheckRefusesIsSkippedAndTheLastAnswerFinishesWithSuccess()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a check that throws is logged and counts as a refusal, so the sequence still ends
+    public void AFollowUpThatOnCheckRefusesIsSkippedAndTheLastAnswerFinishesWithSuccess(bool checkThrows)
     {
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld(Rules);
         foreach (var id in new[] { "rv1", "in1", "in2" }) w.Scripted(id).Answer(null);
-        var helper = new ADPlayHelper(w.Center, new[] { 10, 20, 30 }) { OnCheck = i => i != 1 };
+        var helper = new ADPlayHelper(w.Center, new[] { 10, 20, 30 })
+        {
+            OnCheck = i => i != 1 || (checkThrows ? throw new InvalidOperationException("check bug") : false),
+        };
         var loads = new List<string?>();
         var plays = new List<string?>();
         helper.OnLoad = loads.Add;
@@ -36,6 +42,7 @@ public class ADPlayHelperTests
         // Released: later answers do not reach it.
         w.Center.Play(10);
         Assert.Single(plays);
+        Assert.Equal(checkThrows, log.Contains("check bug"));
     }
 
     // The sequence ends at the main rule when it fails, and with success when every follow-up is refused.
@@ -106,10 +113,36 @@ public class ADPlayHelperTests
         w.Scripted("in1").Answer(null);
         w.Center.Load(10); // not subscribed: not heard
         Assert.Single(loads);
+        w.Scripted("rv1").Answer("no fill again");
+        Assert.Single(loads);
 
         helper.Load();
         w.Scripted("rv1").Answer(null);
         Assert.Equal(new[] { "no fill", null }, loads);
         helper.Dispose();
+        w.Center.Load(10); // disposed: not heard
+        Assert.Equal(2, loads.Count);
+    }
+
+    [Fact]
+    public void EveryFollowUpIsPlayedWhenTheOneBeforeItEndsAndTheLastOneFinishes()
+    {
+        var w = new ADWorld(Rules);
+        foreach (var id in new[] { "rv1", "in1", "in2" }) w.Scripted(id).Answer(null);
+        var helper = new ADPlayHelper(w.Center, new[] { 10, 20, 30 });
+        var plays = new List<string?>();
+        helper.OnPlay = plays.Add;
+        helper.Load();
+
+        helper.Play();
+        var main = w.Unit<ADRewardedVideo_IronSource>("rv1");
+        main.Complete();
+        main.Closed();
+        Assert.Equal((1, 0), (w.Scripted("in1").PlayCalls, w.Scripted("in2").PlayCalls));
+        w.Scripted("in1").Closed();
+        Assert.Equal((1, 1), (w.Scripted("in1").PlayCalls, w.Scripted("in2").PlayCalls));
+        Assert.Empty(plays);
+        w.Scripted("in2").Closed();
+        Assert.Equal(new string?[] { null }, plays);
     }
 }

@@ -129,6 +129,68 @@ public class AdUnitLifecycleTests
         Assert.Equal(4, banner.LoadCalls);
     }
 
+    [Theory]
+    [InlineData("rv1", 1, false)]
+    [InlineData("rv1", 1, true)]
+    [InlineData("in1", 3, true)]
+    [InlineData("bn1", 2, false)]
+    [InlineData("bn1", 2, true)]
+    public void AnSdkCallThatThrowsIsAnsweredAsAFailedLoadOrShowAndTheUnitWorksAfter(string adId, int rule, bool atShow)
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld(Rules);
+        var unit = w.Scripted(adId);
+        if (atShow)
+        {
+            unit.Answer(null);
+            w.Center.Load(rule);
+            unit.Fault = new InvalidOperationException("sdk bug");
+            w.Center.Play(rule);
+            Assert.Equal((rule, "sdk bug"), w.Plays.Single());
+        }
+        else
+        {
+            unit.Answer("no fill");
+            unit.Fault = new InvalidOperationException("sdk bug");
+            w.Center.Load(rule);
+            Assert.Equal((rule, "sdk bug"), w.Loads.Single());
+        }
+        Assert.True(log.Contains("sdk bug"));
+        var player = w.Center.GetADOByADId(adId)!.ADPlayer;
+        Assert.False(player.IsPlaying);
+        Assert.Equal(ADBase.LoadStateTypt.NoFile, player.loadstate);
+
+        // Neither the unit nor its rule is left waiting: the next load and show go through.
+        unit.Fault = null;
+        w.Center.Load(rule);
+        unit.Answer(null);
+        Assert.Equal((rule, ""), w.Loads.Last());
+        int plays = unit.PlayCalls;
+        w.Center.Play(rule);
+        Assert.Equal(plays + 1, unit.PlayCalls);
+        Assert.True(player.IsPlaying);
+    }
+
+    [Fact]
+    public void ANetworkWhoseFrameStepThrowsIsLoggedAndTheNetworksAfterItStillStep()
+    {
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld("""
+            { "ADInfo": [ { "Id": 9, "ADMgrType": 4, "ADId": "t1" }, { "Id": 1, "ADMgrType": 6, "ADId": "rv1" } ],
+              "RuleInfo": [ { "Id": 1, "Ads": [1] } ] }
+            """);
+        var unit = w.Unit<ADRewardedVideo_IronSource>("rv1");
+        unit.Answer(null);
+        w.Center.Load(1);
+        w.Center.Play(1);
+        unit.Closed();
+
+        w.Step(31); // the reload half a second after the close is run by the unit's own network
+
+        Assert.Equal(2, unit.LoadCalls);
+        Assert.True(log.Contains("frame bug"));
+    }
+
     [Fact]
     public void ResultsPostedFromWorkerThreadsArriveAtTheNextManagerUpdateInPostingOrder()
     {

@@ -77,17 +77,29 @@ public class HouseNetworkTests
         w.Center.Load(rule);
         Assert.True(w.StepUntil(() => w.Loads.Count == 1));
         w.Center.Play(rule);
+        var unit = w.Center.Rules.Single(r => r.Id == rule).cur!.ADPlayer;
         Assert.NotNull(View());
         Assert.False(View()!.CanClose);
         Assert.Equal(rule == 1, GameObject.Find("btn_AdSkip") is not null);
 
         if (button == "btn_AdClose") Assert.True(w.StepUntil(() => View()!.CanClose));
         else w.Step(10);
+        if (rule == 1 && button == "btn_AdClose")
+        {
+            // The word of the reward stays in sight beside the close button, not under it.
+            var line = GameObject.Find("Countdown")!;
+            Assert.Equal("Reward earned!", line.GetComponent<Text>()!.Value);
+            Assert.False(ScreenRect(line).IntersectsWith(ScreenRect(GameObject.Find("btn_AdClose")!)), "the reward line is under the close button");
+        }
         w.Click(button);
         Assert.True(w.StepUntil(() => w.Plays.Count == 1));
         Assert.Equal((rule, expected), w.Plays.Single());
         w.Step();
         Assert.Null(View());
+
+        // Closed, the unit loads its next ad by itself.
+        Assert.False(unit.IsPlaying);
+        Assert.True(w.StepUntil(() => unit.loadstate != ADBase.LoadStateTypt.NoFile));
     }
 
     [Fact]
@@ -168,5 +180,12 @@ public class HouseNetworkTests
         Assert.False(unit.m_cfg.used);
         Assert.Equal((rule, ""), w.Plays.Single()); // the show of the ad that was up, and no other
         Assert.Equal(6, w.Center.Rules.Count); // the rules stay
+    }
+
+    private static System.Drawing.RectangleF ScreenRect(GameObject go)
+    {
+        var corners = new Vector3[4];
+        go.RectTransform!.GetWorldCorners(corners);
+        return System.Drawing.RectangleF.FromLTRB(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 }

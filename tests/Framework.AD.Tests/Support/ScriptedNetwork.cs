@@ -10,9 +10,11 @@ public sealed class ScriptedConfig : ADConfig
     public List<ADStruct> interstitial = new();
     public List<ADStruct> banner = new();
     public List<ADStruct> native = new();
+    public List<ADStruct> interstitialVideo = new();
 
     public override List<ADStruct>? GetADInfo(ADType type) => type switch
     {
+        ADType.InterstitialVideo => interstitialVideo,
         ADType.RewardedVideo => rewarded,
         ADType.Interstitial => interstitial,
         ADType.Banner => banner,
@@ -26,11 +28,48 @@ public sealed class ADMgr_Mintegral : ADMgr
 {
 }
 
+/// <summary>A network whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADMgr_Union : ADMgr
+{
+    protected override void OnInit() => throw new InvalidOperationException("network start bug");
+}
+
+/// <summary>A network whose own per-frame step throws.</summary>
+public sealed class ADMgr_TopOn : ADMgr
+{
+    protected override void OnFrame() => throw new InvalidOperationException("frame bug");
+}
+
+/// <summary>A network whose clear throws when a rule file drops it.</summary>
+public sealed class ADMgr_AD4399 : ADMgr
+{
+    public override void Clear() => throw new InvalidOperationException("clear bug");
+}
+
+/// <summary>A unit whose start throws, as a faulty plug-in would.</summary>
+public sealed class ADInterstitialVideo_IronSource : ADInterstitialVideo
+{
+    protected override void __OnLoadBefore()
+    {
+        m_cfg.used = true;
+        throw new InvalidOperationException("unit start bug");
+    }
+    protected override void __LoadInner() { }
+    protected override void __PlayInner() { }
+}
+
 public sealed class ADMgr_IronSource : ADMgr
 {
     public readonly List<bool> Pauses = new();
 
-    public override void OnAppPause(bool isPaused) => Pauses.Add(isPaused);
+    /// <summary>Set: each pause call throws once it has been counted.</summary>
+    public bool PauseFaulty;
+
+    public override void OnAppPause(bool isPaused)
+    {
+        Pauses.Add(isPaused);
+        if (PauseFaulty) throw new InvalidOperationException("pause bug");
+    }
 }
 
 /// <summary>What a test can make a scripted unit's SDK say.</summary>
@@ -38,6 +77,8 @@ public interface IScriptedUnit
 {
     int LoadCalls { get; }
     int PlayCalls { get; }
+    /// <summary>Thrown by the SDK's load or show call while set, as a faulty SDK would.</summary>
+    Exception? Fault { get; set; }
     void Answer(string? error);
     void AnswerFromWorker(string? error);
     void Shown();
@@ -50,8 +91,9 @@ public sealed class ADRewardedVideo_IronSource : ADRewardedVideo, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
@@ -65,8 +107,9 @@ public sealed class ADInterstitial_IronSource : ADInterstitial, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();
@@ -79,8 +122,9 @@ public sealed class ADBanner_IronSource : ADBanner, IScriptedUnit
     public int LoadCalls { get; private set; }
     public int PlayCalls { get; private set; }
     protected override void __OnLoadBefore() => m_cfg.used = true;
-    protected override void __LoadInner() => LoadCalls++;
-    protected override void __PlayInner() => PlayCalls++;
+    public Exception? Fault { get; set; }
+    protected override void __LoadInner() { LoadCalls++; if (Fault is not null) throw Fault; }
+    protected override void __PlayInner() { PlayCalls++; if (Fault is not null) throw Fault; }
     public void Answer(string? error) => OnLoadOver(error);
     public void AnswerFromWorker(string? error) => Worker.Run(() => MSynchronizationContext.Instance.Post(_ => OnLoadOver(error), null));
     public void Shown() => OnShow();

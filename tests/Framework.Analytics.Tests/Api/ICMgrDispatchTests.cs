@@ -2,6 +2,7 @@ using Framework.Analytics.Tests.Support;
 using IC.Adjust;
 using IC.Analytics;
 using InformationCollection;
+using InformationCollection.Sdk;
 
 namespace Framework.Analytics.Tests.Api;
 
@@ -20,6 +21,15 @@ public class ICMgrDispatchTests
         Assert.Equal("tok123", start.GetProperty("appToken").GetString());
         Assert.Equal("Warn", start.GetProperty("logLevel").GetString());
         Assert.Equal("Production", start.GetProperty("environment").GetString());
+        Assert.True(AdjustSdk.Started);
+
+        // The dispatcher outlives the scene: a load neither destroys it nor starts the services again.
+        w.World.Scenes.SetBuildScenes("Scenes/Empty");
+        w.World.Scenes.LoadScene(0);
+        w.Step(2);
+        Assert.True(ic);
+        Assert.Same(ic, ICMgr.Creat());
+        Assert.Equal(new[] { "Adjust.start", "Facebook.init", "Facebook.activateApp" }, w.CallNames());
     }
 
     [Theory]

@@ -9,6 +9,7 @@ public class EngineHookTests
     public void ABackEndWithAPrivateConstructorIsMadeAndFramesPauseResumeAndQuitReachEveryBackEndInListOrder()
     {
         using var w = new AnalyticsWorld();
+        using var log = new LogCapture(quiet: true);
         using var content = new TempFolder();
         var folder = Path.Combine(content.Path, ICMgr.ConfigFolder);
         Directory.CreateDirectory(folder);
@@ -32,5 +33,6 @@ public class EngineHookTests
             "a.pause False", "b.pause False", "a.update", "b.update",
             "a.close", "b.close",
         }, HookRecorder.Calls);
+        Assert.Empty(log.Errors);
     }
 }

@@ -19,12 +19,38 @@ public class AnalyticsFaultTests
         Assert.Contains("Facebook.logAppEvent", w.CallNames());
     }
 
+    [Theory]
+    [InlineData("NeedsArgumentBackend", "ICMgr: cannot make Framework.Analytics.Tests.Support.NeedsArgumentBackend", false)]
+    [InlineData("FailingConstructorBackend", "ICMgr: cannot make Framework.Analytics.Tests.Support.FailingConstructorBackend", false)]
+    [InlineData("FailingInitBackend", "ICMgr: Framework.Analytics.Tests.Support.FailingInitBackend.Init failed: no token", true)]
+    public void ABackEndThatCannotBeMadeOrStartedIsLoggedAndTheOneAfterItStillWorks(string backend, string error, bool kept)
+    {
+        using var w = new AnalyticsWorld();
+        using var log = new LogCapture(quiet: true);
+        using var content = new TempFolder();
+        var folder = Path.Combine(content.Path, ICMgr.ConfigFolder);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "a.json"),
+            "{ \"type\": \"Framework.Analytics.Tests.Support.BrokenBackendConfig\", \"fields\": { \"isEnabled\": true, \"backend\": \"" + backend + "\" } }");
+        File.WriteAllText(Path.Combine(folder, "b.json"),
+            "{ \"type\": \"Framework.Analytics.Tests.Support.HookRecorderConfig\", \"fields\": { \"isEnabled\": true, \"label\": \"b\" } }");
+        Resources.ContentRoot = content.Path;
+        HookRecorder.Calls.Clear();
+
+        var ic = ICMgr.Creat();
+        Assert.Equal(kept ? 2 : 1, ic.ICBases.Count);
+        Assert.Contains(log.Errors, m => m.StartsWith(error, StringComparison.Ordinal));
+        ic.SendEvent("won", IcSdkEnum.All);
+        Assert.Equal(new[] { "b.send won" }, HookRecorder.Calls);
+    }
+
     [Fact]
     public void AnUnwritableLogCostsOneLineAndTheCallsGoOn()
     {
         using var w = new AnalyticsWorld();
         using var log = new LogCapture(quiet: true);
         // A file where the data folder should be: nothing can be created inside it.
+        Directory.CreateDirectory(w.DataDir);
         var blocked = Path.Combine(w.DataDir, "blocked");
         File.WriteAllText(blocked, "");
         Paths.DataDirectory = blocked;

@@ -14,8 +14,8 @@ public sealed class AnalyticsWorld : IDisposable
         World = new World(Backend);
         Loop = new FrameLoop(World);
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        // Not made here: the first call of a fresh install finds no data folder either.
         DataDir = Path.Combine(Path.GetTempPath(), "ic-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         Paths.DataDirectory = DataDir;
         FacebookSdk.Reset();
         AdjustSdk.Reset();

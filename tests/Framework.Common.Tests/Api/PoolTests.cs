@@ -28,6 +28,9 @@ public sealed class PoolTests : IDisposable
         pool.Add("c");
         pool.GetAsync(v => async = v);
         Assert.Equal("c", async);
+        pool.Add("d");
+        pool.GetAsync(null!); // no one to hand it to: it stays idle
+        Assert.Equal("d", pool.Get());
     }
 
     [Fact]
@@ -44,6 +47,24 @@ public sealed class PoolTests : IDisposable
         pool.Clear();
         Assert.Equal(new[] { "c", "a", "b" }, destroyed);
         Assert.Equal(0, pool.Count);
+    }
+
+    [Fact]
+    public void A_destruction_that_throws_on_clear_is_logged_and_the_others_are_still_destroyed_and_none_handed_out_again()
+    {
+        var pool = new ObjectPool<string>(cb => cb("new" + ++made), v =>
+        {
+            if (v == "b") throw new InvalidOperationException("destroy bug");
+            destroyed.Add(v);
+        });
+        foreach (var v in new[] { "a", "b", "c" }) pool.Add(v);
+
+        pool.Clear();
+
+        Assert.Equal(new[] { "a", "c" }, destroyed);
+        Assert.Equal(0, pool.Count);
+        Assert.Equal("new1", pool.Get());
+        Assert.Contains(log.Errors, e => e.Contains("destroy bug"));
     }
 
     [Fact]
@@ -125,6 +146,9 @@ public sealed class PoolTests : IDisposable
         Assert.True(mgr.HasPool("k"));
         Assert.Equal("kept", mgr.Get("k"));
         Assert.Null(mgr.Get("k")); // the pool's own creation gives none
+        async = "unset";
+        mgr.GetAsync("k", v => async = v); // an emptied pool still answers, at once
+        Assert.Null(async);
     }
 
     [Fact]

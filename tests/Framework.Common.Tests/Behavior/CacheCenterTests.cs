@@ -14,6 +14,16 @@ public sealed class CacheCenterTests : IDisposable
         public override int UnloadWait() => wait;
     }
 
+    /// <summary>An entry whose load, done test or unload throws, as a faulty subclass would.</summary>
+    private sealed class Faulty(string key, string where) : CacheBase(key)
+    {
+        public override void OnLoad() => Fail("load");
+        public override bool IsDone => Fail("done");
+        public override void OnUnload() => Fail("unload");
+
+        private bool Fail(string what) => where == what ? throw new InvalidOperationException("entry bug") : true;
+    }
+
     private readonly ContentFolder content = new ContentFolder()
         .Write("Data/a.txt", "alpha").Write("Data/b.txt", "beta").Write("Data/c.txt", "gamma");
     private readonly LogCapture log = new(quiet: true);
@@ -104,6 +114,7 @@ public sealed class CacheCenterTests : IDisposable
 
         var entry = Assert.IsType<CacheAssetAsync>(cc.Get("b"));
         Assert.Null(entry.Error);
+        Assert.NotNull(loader.Find("Data/b", typeof(TextAsset))); // asked for the entry's own type
         Assert.Equal("beta", Assert.IsType<TextAsset>(entry.asset).Text);
         Assert.Equal("all", journal[^1][(journal[^1].IndexOf(':') + 2)..]);
     }
@@ -172,6 +183,29 @@ public sealed class CacheCenterTests : IDisposable
         Assert.Equal(new[] { "a", "b", "all" }, after);
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Exception && l.Message.Contains("entry listener bug")));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("list listener bug"));
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("done")]
+    [InlineData("unload")]
+    public void An_entry_that_throws_is_logged_and_neither_the_list_nor_the_clear_is_left_waiting(string where)
+    {
+        cc.AddReadyCache(new CacheAsset("a", "Data/a", loader));
+        cc.AddReadyCache(new Faulty("bad", where));
+        cc.AddReadyCache(new CacheAsset("c", "Data/c", loader));
+        int start = Frame;
+
+        cc.StartDown();
+        frames.Step(4);
+
+        Assert.Equal(new[] { $"frame {start + 1}: a", $"frame {start + 2}: bad", $"frame {start + 3}: c", $"frame {start + 3}: all" }, journal);
+        Assert.Equal(where != "unload", cc.Get("bad")!.Error is not null); // a load that threw counts as failed
+        bool over = false;
+        cc.Clear(() => over = true);
+        Assert.True(over);
+        Assert.Equal(0, loader.Count);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("entry bug"));
     }
 
     [Fact]
@@ -248,5 +282,48 @@ public sealed class CacheCenterTests : IDisposable
         Assert.False(cc.HaveData);
         Assert.Null(cc.OnClearOver);
         Assert.Null(cc.Get("first"));
+
+        // The emptied list is ready for a new one: only its own entries load.
+        cc.AddReadyCache(new Probe("next", 0, journal));
+        cc.StartDown();
+        frames.Step(2);
+        Assert.Equal(new[] { $"frame {Frame - 1}: next", $"frame {Frame - 1}: all" }, journal);
+    }
+
+    [Fact]
+    public void An_entry_unloaded_twice_gives_its_handle_back_only_once()
+    {
+        var other = loader.Load("Data/a", typeof(EngineObject)); // another holder of the same asset
+        var entry = new CacheAsset("a", "Data/a", loader);
+        entry.OnLoad();
+
+        entry.OnUnload();
+        entry.OnUnload();
+
+        Assert.Null(entry.asset);
+        Assert.Equal(1, other.RefCount);
+    }
+
+    [Fact]
+    public void A_null_entry_is_logged_and_skipped_and_a_removed_listener_hears_nothing()
+    {
+        int heard = 0;
+        Action<CacheBase> onEntry = _ => heard++;
+        Action onAll = () => heard++;
+        cc.OnCacheDownOver += onEntry;
+        cc.OnDownOver += onAll;
+        cc.OnCacheDownOver -= onEntry;
+        cc.OnDownOver -= onAll;
+
+        cc.AddReadyCache(null!);
+        cc.AddReadyCache(new CacheAsset("a", "Data/a", loader));
+        cc.StartDown();
+        frames.Step();
+
+        Assert.Equal(0, heard);
+        Assert.NotNull(cc.Get("a"));
+        Assert.EndsWith(": all", journal[^1]);
+        Assert.Contains(log.Lines, l => l.Message == "[sys]CacheCenter null cache");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Exception);
     }
 }

@@ -24,6 +24,7 @@ public sealed class LogicBlockTests : IDisposable
         }
 
         public object? EnteredWith;
+        public bool FaultyUpdate;
 
         public override void OnEnter()
         {
@@ -38,6 +39,7 @@ public sealed class LogicBlockTests : IDisposable
         public override void OnUpdate()
         {
             journal.Add("update " + Id);
+            if (FaultyUpdate) throw new InvalidOperationException("block bug");
             base.OnUpdate();
         }
 
@@ -75,6 +77,7 @@ public sealed class LogicBlockTests : IDisposable
     {
         journal.Clear();
         frames.Step();
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Exception);
         return journal.ToList();
     }
 
@@ -157,6 +160,23 @@ public sealed class LogicBlockTests : IDisposable
     }
 
     [Fact]
+    public void A_current_block_whose_update_throws_is_logged_and_the_left_block_still_finishes_clearing()
+    {
+        LogicBlockMgr.AddState(new Block("level", journal, loader, true, "Res/a", "Res/b"));
+        LogicBlockMgr.AddState(new Block("menu", journal) { FaultyUpdate = true });
+        LogicBlockMgr.Goto("level");
+        frames.Step(2);
+        LogicBlockMgr.Goto("menu");
+
+        frames.Step(4);
+
+        Assert.Contains("cleared level", journal);
+        Assert.Equal(0, loader.Count);
+        Assert.Null(LogicBlockMgr.LastCloseBlock);
+        Assert.Contains(log.Lines, l => l.Message.Contains("block bug"));
+    }
+
+    [Fact]
     public void Two_blocks_left_in_quick_succession_both_finish_clearing()
     {
         LogicBlockMgr.AddState(new Block("one", journal, loader, true, "Res/a", "Res/b"));
@@ -168,11 +188,13 @@ public sealed class LogicBlockTests : IDisposable
         frames.Step(1); // "two" has loaded; "one" has unloaded one of two entries
         LogicBlockMgr.Goto("menu");
 
-        frames.Step(5);
+        Assert.Equal(new[] { "update menu", "update one", "update two" }, Frame());
+        Assert.Equal(new[] { "update menu", "update one", "cleared one", "update two", "cleared two" }, Frame());
 
+        // Both are done: both are forgotten in the same frame.
+        Assert.Equal(new[] { "update menu" }, Frame());
+        Assert.Null(LogicBlockMgr.LastCloseBlock);
         Assert.Equal(0, loader.Count);
-        Assert.Contains("cleared one", journal);
-        Assert.Contains("cleared two", journal);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class ParameterAndGraphMisuseTests : GraphFixture
         { p => p.SetBool("x", true), "没有名称为x的bool参数,请先添加" },
         { p => p.RemoveInt(""), "参数名称不能为空" },
         { p => p.AddBool(null!, true), "参数名称不能为空" },
+        { p => p.SetInt(null!, 1), "参数名称不能为空" },
     };
 
     [Theory]
@@ -75,5 +76,72 @@ public sealed class ParameterAndGraphMisuseTests : GraphFixture
         Assert.Equal(new ITransition[] { ok }, a.StateTransitions);
         Assert.Empty(m.AnyStateTransitions);
         Assert.Equal(3, Log.Warnings.Count());
+    }
+    [Theory]
+    [InlineData("exit")]
+    [InlineData("enter")]
+    [InlineData("start")]
+    [InlineData("condition")]
+    public void A_handler_or_condition_that_throws_is_logged_and_the_graph_still_switches_and_ticks(string where)
+    {
+        var m = new StateMachine("m");
+        State a = Journaled("a"), b = Journaled("b");
+        m.AddState(a);
+        m.AddState(b);
+        StateBaseEventHandle bug = _ => throw new InvalidOperationException("handler bug");
+        switch (where)
+        {
+            case "exit": a.OnStateExit = bug + a.OnStateExit; break;
+            case "enter": b.OnStateEnter = bug + b.OnStateEnter; break;
+            case "start": m.OnStateEnter = bug; break;
+            case "condition": a.AddTransition(new Transition(a, b, () => throw new InvalidOperationException("condition bug"))); break;
+        }
+        bool go = false;
+        a.AddTransition(new Transition(a, b, () => go));
+
+        m.MachineStart();
+        Assert.Equal(new[] { "enter a (none)" }, Journal);
+        Assert.Equal(new[] { "update a" }, Tick());
+        go = true;
+        var tick = Tick();
+
+        // The handlers after the faulty one still hear, and the state entered gets its updates.
+        Assert.Same(b, m.Current);
+        Assert.Equal(new[] { "exit a (b)", "enter b (a)", "update a" }, tick);
+        Assert.Equal(new[] { "update b" }, Tick());
+        Assert.Contains(Log.Errors, e => e.Contains(" bug"));
+    }
+
+    [Fact]
+    public void A_switch_along_no_transition_or_one_whose_target_was_cleared_is_warned_and_keeps_the_state()
+    {
+        var m = new StateMachine("m");
+        State a = Journaled("a"), b = Journaled("b");
+        m.AddState(a);
+        m.AddState(b);
+        var t = new Transition(a, b, () => true);
+        a.AddTransition(t);
+        m.MachineStart();
+        t.To = null!;
+
+        Tick();
+        m.SwitchState(null!);
+
+        Assert.Same(a, m.Current);
+        Assert.Equal(new[] { "FSM: m cannot switch along a -> ?", "FSM: m cannot switch along no transition" }, Log.Warnings);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void Starting_a_graph_without_states_enters_only_the_graph()
+    {
+        var m = Journaled(new StateMachine("empty"));
+
+        m.MachineStart();
+        Tick();
+
+        Assert.Null(m.Current);
+        Assert.Equal(new[] { "update empty" }, Journal);
+        Assert.Empty(Log.Errors);
     }
 }

@@ -22,6 +22,7 @@ public sealed class NetByteMapTests
         { "[1,2]", "not a JSON object" },
         { "{\"send\": ", "not valid JSON" },
         { "{\"recv\": " + Table(i => i) + "}", "\"send\" is missing" },
+        { "{\"send\": \"0..255\", \"recv\": " + Table(i => i) + "}", "\"send\" is missing or not an array" },
         { "{\"send\": [1,2,3], \"recv\": " + Table(i => i) + "}", "has 3 entries" },
         { "{\"send\": " + Table(i => i == 7 ? 8 : i) + ", \"recv\": " + Table(i => i) + "}", "8 appears twice" },
         { "{\"send\": " + Table(i => i) + ", \"recv\": " + Table(i => i == 0 ? 256 : i) + "}", "\"recv\"[0] is not a number" },

@@ -90,12 +90,14 @@ public sealed class NetMgrTests : PumpedNetMgr
         bool heard = false;
         byte[]? body = [1];
         mgr.RegisterListener(listenId / NetMgr.MAINNUM, listenId % NetMgr.MAINNUM, d => { heard = true; body = d; });
+        using var log = new LogCapture(quiet: true);
 
         mgr.Quest(new Ask());
         net.RunUntil(() => mgr.webchannel.ssPool.Count == 0);
 
         Assert.Equal(called, heard);
         if (called) Assert.Null(body);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
     }
 
     [Fact]
@@ -127,8 +129,10 @@ public sealed class NetMgrTests : PumpedNetMgr
         mgr.webchannel.QuestTimeout = timeout;
         var heard = new List<string>();
         bool answered = false;
+        using var log = new LogCapture(quiet: true);
         mgr.RegisterListener(2, 6, _ => answered = true);
         mgr.ResisterErrorListener(e => heard.Add("A:" + e));
+        mgr.ResisterErrorListener(_ => throw new InvalidOperationException("listener bug"));
         mgr.ResisterErrorListener(e => heard.Add("B:" + e));
 
         mgr.Quest(new Ask());
@@ -138,6 +142,7 @@ public sealed class NetMgrTests : PumpedNetMgr
         Assert.Equal(heard[0][2..], heard[1][2..]);
         Assert.Contains(expected, heard[0]);
         Assert.False(answered);
+        Assert.True(log.Contains("listener bug")); // the throwing one is logged; the one after it still heard
     }
 
     [Fact]
@@ -151,7 +156,10 @@ public sealed class NetMgrTests : PumpedNetMgr
 
         mgr.Quest(new Ask());
         net.RunUntil(() => server.Received.Count == 1);
+        var inFlight = mgr.webchannel.ssPool[0].request!;
         mgr.Clear();
+        Assert.Empty(mgr.webchannel.ssPool);
+        Assert.True(inFlight.IsDisposed); // aborted, not left to run out
         net.RunFor(0.6);
 
         Assert.False(answered);
@@ -166,6 +174,7 @@ public sealed class NetMgrTests : PumpedNetMgr
     {
         server.Answer = (_, _) => (200, ChannelStandIn.Frame(20006, "x"), 0);
         var heard = new List<string>();
+        mgr.RegisterListener(2, 6, null!); // takes no id
         mgr.RegisterListener(2, 6, _ => heard.Add("first"));
         using var log = new LogCapture(quiet: true);
         XDebug.SetLogActive(LogHelper.Net);
@@ -197,17 +206,20 @@ public sealed class NetMgrTests : PumpedNetMgr
         Assert.Equal(["a", "b"], heard);
     }
 
-    [Fact]
-    public void A_message_class_without_an_id_is_refused_with_a_log_line_and_nothing_goes_out()
+    [Theory]
+    [InlineData(false, "has no MessageIDAttribute")]
+    [InlineData(true, "NetMgr: no message given; nothing sent")]
+    public void A_message_class_without_an_id_or_no_message_is_refused_with_a_log_line_and_nothing_goes_out(bool none, string line)
     {
         using var log = new LogCapture(quiet: true);
+        IMessage message = none ? null! : new NoId();
 
-        mgr.Send(new NoId());
-        mgr.Quest(new NoId());
+        mgr.Send(message);
+        mgr.Quest(message);
         net.RunFor(0.1);
 
         Assert.Empty(server.Received);
         Assert.Empty(mgr.webchannel.ssPool);
-        Assert.Equal(2, log.Lines.Count(l => l.Message.Contains("has no MessageIDAttribute")));
+        Assert.Equal(2, log.Lines.Count(l => l.Message.Contains(line)));
     }
 }

@@ -29,6 +29,7 @@ public sealed class AnswerFaultTests : PumpedNetMgr
 
         Assert.False(heard);
         Assert.Contains(log.Lines, l => l.Message.Contains("an answer of " + length + " bytes carries no message id"));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Engine.LogLevel.Exception);
     }
 
     [Fact]

@@ -14,7 +14,13 @@ public class CircularListTests
     {
         public readonly List<(int cell, int data, Vector3 pos)> Calls = new();
 
-        public void Render(int cell, int data, Vector3 pos) => Calls.Add((cell, data, pos));
+        public int Faulty = -1;
+
+        public void Render(int cell, int data, Vector3 pos)
+        {
+            Calls.Add((cell, data, pos));
+            if (data == Faulty) throw new InvalidOperationException("render bug");
+        }
     }
 
     private static (UITestWorld world, CircularList list, RectTransform content, Recorder rec) Make(CircularList.RankType rank = CircularList.RankType.Horizontal)
@@ -52,6 +58,21 @@ public class CircularListTests
         world.Step();
         Assert.Equal(new[] { (0, 12), (1, 13), (2, 14) }, rec.Calls.Select(x => (x.cell, x.data)).OrderBy(x => x.cell));
         Assert.Contains(rec.Calls, x => x.pos == new Vector3(Cell.X * 2, -Cell.Y * 4, 0f));
+    }
+
+    [Fact]
+    public void A_cell_whose_drawing_throws_is_logged_and_the_other_cells_of_the_pass_are_still_drawn()
+    {
+        var (world, _, content, rec) = Make();
+        using var log = new LogCapture(quiet: true);
+        rec.Calls.Clear();
+        rec.Faulty = 12;
+
+        content.AnchoredPosition = new Vector2(0f, Cell.Y);
+        world.Step();
+
+        Assert.Equal(new[] { (0, 12), (1, 13), (2, 14) }, rec.Calls.Select(x => (x.cell, x.data)).OrderBy(x => x.cell));
+        Assert.True(log.Contains("render bug"));
     }
 
     [Fact]

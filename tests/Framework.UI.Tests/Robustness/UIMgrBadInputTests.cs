@@ -143,12 +143,16 @@ public class UIMgrBadInputTests
         Assert.False(kept.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void A_failing_close_handler_is_logged_and_the_panel_still_closes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a panel placed without a manager closes itself the same way
+    public void A_failing_close_handler_is_logged_and_the_panel_still_closes(bool byHand)
     {
         var world = new UITestWorld();
         var mgr = new UIMgr(new AssetLoader(""));
-        var panel = mgr.CreateUIByPath<FaultyClosePanel>("UI/FaultyClose")!;
+        var panel = byHand
+            ? GameObject.CreateUI("FaultyClose", mgr.GetUIParent(UIType.WindowUI)).AddComponent<FaultyClosePanel>()
+            : mgr.CreateUIByPath<FaultyClosePanel>("UI/FaultyClose")!;
         using var log = new LogCapture();
 
         panel.Close();

@@ -22,6 +22,8 @@ public sealed class RankingTests : IDisposable
         var bot = new AutoPlayer(game.World, AutoPlayer.Mode.Stand, _ => { });
         bot.Attach();
         Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, 60 * 60 * 3), "level 1 did not end");
+        // The player stays on the win screen however long the server takes; the bot would move on.
+        bot.Detach();
         Assert.Equal(2, game.Main.CurrLevel);
     }
 

@@ -34,8 +34,11 @@ public sealed class ContentEndpointTests : IDisposable
         foreach (var url in items.Select(i => i.GetProperty("ImgUrl").GetString()!).Distinct())
         {
             Assert.StartsWith(server.BaseUrl + "/Advert/Img/", url);
-            var png = await server.Client.GetByteArrayAsync(url);
+            using var picture = await server.Client.GetAsync(url);
+            var png = await picture.Content.ReadAsByteArrayAsync();
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
+            Assert.Empty(picture.Headers.Server); // the server does not name its software
         }
     }
 
@@ -46,6 +49,7 @@ public sealed class ContentEndpointTests : IDisposable
     {
         using var answer = await server.Client.PostAsync("/Advert/List", new StringContent(body));
         Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal(status == 400, server.Log.Any(l => l.StartsWith("Warning") && l.Contains("promotion list request") && l.Contains("refused with 400")));
         if (count >= 0)
         {
             using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
@@ -54,16 +58,22 @@ public sealed class ContentEndpointTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/Config/1/1/ADRuleCfg_Android.json", HttpStatusCode.OK)]
-    [InlineData("/Config/1/1/ADRuleCfg_Nothing.json", HttpStatusCode.NotFound)]
-    [InlineData("/Config/1/1/ADRuleCfg_..%2F..%2F..%2FNetByteMap.json", HttpStatusCode.BadRequest)]
-    [InlineData("/Config/x/1/ADRuleCfg_Android.json", HttpStatusCode.NotFound)]
-    [InlineData("/Advert/Img/..%2Fpromotions.json", HttpStatusCode.NotFound)]
-    [InlineData("/Advert/Img/none.png", HttpStatusCode.NotFound)]
-    public async Task Files_are_served_only_by_their_names_inside_the_content_folder(string path, HttpStatusCode expected)
+    [InlineData("/Config/1/1/ADRuleCfg_Android.json", HttpStatusCode.OK, null)]
+    [InlineData("/Config/1/1/ADRuleCfg_Nothing.json", HttpStatusCode.NotFound, "not found (404)")]
+    [InlineData("/Config/0/1/ADRuleCfg_Android.json", HttpStatusCode.NotFound, "not found (404)")]
+    [InlineData("/Config/1/0/ADRuleCfg_Android.json", HttpStatusCode.NotFound, "not found (404)")]
+    [InlineData("/Config/-1/1/ADRuleCfg_Android.json", HttpStatusCode.BadRequest, "refused with 400")]
+    [InlineData("/Config/1/-1/ADRuleCfg_Android.json", HttpStatusCode.BadRequest, "refused with 400")]
+    [InlineData("/Config/1/1/ADRuleCfg_..%2F..%2F..%2FNetByteMap.json", HttpStatusCode.BadRequest, "refused with 400")]
+    [InlineData("/Config/x/1/ADRuleCfg_Android.json", HttpStatusCode.NotFound, null)]
+    [InlineData("/Advert/Img/..%2Fpromotions.json", HttpStatusCode.NotFound, "refused with 404")]
+    [InlineData("/Advert/Img/none.png", HttpStatusCode.NotFound, "refused with 404")]
+    public async Task Files_are_served_only_by_their_names_inside_the_content_folder(string path, HttpStatusCode expected, string? logged)
     {
         using var answer = await server.Client.GetAsync(path);
         Assert.Equal(expected, answer.StatusCode);
+        if (logged is null) Assert.DoesNotContain(server.Log, l => l.StartsWith("Warning"));
+        else Assert.Contains(server.Log, l => l.StartsWith("Warning") && l.Contains(logged));
         if (expected == HttpStatusCode.OK)
         {
             using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());

@@ -39,6 +39,28 @@ public sealed class GroupCommitTests : IDisposable
         Assert.Equal(5, list.UserRank);
     }
 
+    [Fact]
+    public async Task A_burst_larger_than_one_group_is_committed_in_full_and_a_lone_failing_write_still_fails()
+    {
+        var file = Path.Combine(data.Path, "stats.db");
+        await using var store = new SqliteRankStore("Data Source=" + file);
+        await store.InitAsync(CancellationToken.None);
+        using var other = new SqliteConnection("Data Source=" + file + ";Pooling=False");
+        other.Open();
+        Exec(other, "CREATE TRIGGER refuse BEFORE INSERT ON scores WHEN NEW.machine = 'bad' BEGIN SELECT RAISE(ABORT, 'refused by test'); END");
+        Exec(other, "BEGIN IMMEDIATE");
+
+        var burst = Enumerable.Range(0, 600).Select(i => store.ReportAsync(1, "b" + i, "B", 1, i, CancellationToken.None)).ToArray();
+        Exec(other, "COMMIT");
+
+        await Task.WhenAll(burst).WaitAsync(TimeSpan.FromSeconds(20));
+        var list = await store.ListAsync(1, "b0", 1, 3, CancellationToken.None);
+        Assert.Equal(["b599", "b598", "b597"], list.List.Select(e => e.Machine));
+        Assert.Equal(600, list.UserRank);
+        var error = await Assert.ThrowsAsync<SqliteException>(() => store.ReportAsync(1, "bad", "B", 1, 1, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Contains("refused by test", error.Message);
+    }
+
     private static void Exec(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();

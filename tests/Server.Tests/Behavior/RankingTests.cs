@@ -41,6 +41,11 @@ public sealed class RankingTests : IDisposable
         Assert.Equal(200.5f, root.GetProperty("UserNum").GetSingle());
         Assert.Equal(1, root.GetProperty("RankType").GetInt32());
         Assert.Equal(["list", "UserRank", "UserNickName", "UserNum", "UserCountryID", "RankType"], root.EnumerateObject().Select(p => p.Name));
+
+        // The second rank type is a ranking of its own.
+        using var other = JsonDocument.Parse((await server.Send("20006", Quest("m3", 2))).Json);
+        Assert.Equal(["m3"], other.RootElement.GetProperty("list").EnumerateArray().Select(e => e.GetProperty("Machine").GetString()));
+        Assert.Equal((1, 7f, 2), (other.RootElement.GetProperty("UserRank").GetInt32(), other.RootElement.GetProperty("UserNum").GetSingle(), other.RootElement.GetProperty("RankType").GetInt32()));
     }
 
     [Theory]

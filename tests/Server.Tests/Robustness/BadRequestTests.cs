@@ -38,6 +38,7 @@ public sealed class BadRequestTests : IDisposable
 
         Assert.Equal(status, answer.Status);
         Assert.Contains(server.Log, l => l.StartsWith("Warning") && l.Contains(logged));
+        Assert.Single(server.Log, l => l.StartsWith("Warning"));
         using var doc = JsonDocument.Parse((await server.Send("20006", "{\"KindID\":1,\"Machine\":\"keep\",\"rankType\":1}")).Json);
         Assert.Equal(["keep"], doc.RootElement.GetProperty("list").EnumerateArray().Select(e => e.GetProperty("Machine").GetString()));
     }
@@ -57,6 +58,7 @@ public sealed class BadRequestTests : IDisposable
 
         Assert.Equal(413, (int)answer.StatusCode);
         Assert.Contains(server.Log, l => l.StartsWith("Warning") && l.Contains("body over the limit of 1024 bytes"));
+        Assert.Single(server.Log, l => l.StartsWith("Warning"));
         using var doc = JsonDocument.Parse((await server.Send("20006", "{\"KindID\":1,\"Machine\":\"big\",\"rankType\":1}")).Json);
         Assert.Equal(0, doc.RootElement.GetProperty("list").GetArrayLength());
     }
@@ -101,6 +103,28 @@ public sealed class BadRequestTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(5);
         while (!server.Log.Any(l => l.Contains("dropped mid-body")) && DateTime.UtcNow < deadline) await Task.Delay(20);
         Assert.Contains(server.Log, l => l.Contains("dropped mid-body"));
+        Assert.DoesNotContain(server.Log, l => l.Contains("refused"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_body_of_exactly_the_limit_is_served(bool chunked)
+    {
+        var json = "{\"KindID\":1,\"Machine\":\"edge\",\"NickName\":\"E\",\"RankType\":1,\"Num\":5}";
+        using var server = new RunningServer("sqlite", data.Path, o => o.MaxBodyBytes = json.Length);
+        var body = Encoding.UTF8.GetBytes(json);
+        for (int i = 0; i < body.Length; i++) body[i] = Wire.Send[body[i]];
+        using var content = new StreamContent(new MemoryStream(body));
+        if (!chunked) content.Headers.ContentLength = body.Length;
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/GameStatic.asmx/GameStaticData20005") { Content = content };
+        request.Headers.TransferEncodingChunked = chunked;
+
+        using var answer = await server.Client.SendAsync(request);
+
+        Assert.Equal(200, (int)answer.StatusCode);
+        using var doc = JsonDocument.Parse((await server.Send("20006", "{\"KindID\":1,\"Machine\":\"edge\",\"rankType\":1}")).Json);
+        Assert.Equal(1, doc.RootElement.GetProperty("UserRank").GetInt32());
     }
 
     private static async Task<TcpClient> OpenRaw(RunningServer server, int contentLength)

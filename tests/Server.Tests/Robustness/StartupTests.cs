@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using PuffServer;
 using PuffServer.Wire;
 using Server.Tests.Support;
@@ -14,6 +15,8 @@ public sealed class StartupTests : IDisposable
     public static TheoryData<string, string> BadTables => new()
     {
         { "[]", "\"send\" must be an array of 256 numbers" },
+        { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 9 ? -1 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 9)" },
+        { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 3 ? "\"3\"" : i.ToString())) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 3)" },
         { "{\"send\":[1,2,3]}", "\"send\" must be an array of 256 numbers" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 7 ? 6 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 7)" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256)) + "],\"recv\":[" + string.Join(",", Enumerable.Range(1, 256)) + "]}", "\"recv\" is not a one-to-one table of 0..255 (entry 255)" },
@@ -29,6 +32,24 @@ public sealed class StartupTests : IDisposable
         var error = Assert.Throws<InvalidDataException>(() => ByteTables.Load(file));
 
         Assert.Equal(file + ": " + why, error.Message);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Settings_given_on_the_command_line_are_used_and_the_database_file_is_made_where_they_say(bool byConnectionString)
+    {
+        var folder = Path.Combine(data.Path, "not", "yet");
+        var file = Path.Combine(folder, byConnectionString ? "custom.db" : "stats.db");
+        string where = byConnectionString ? "--Storage:ConnectionString=Data Source=" + file : "--DataDir=" + folder;
+
+        await using (var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", where, "--Limits:MaxBodyBytes=64", "--ListSize=3"]))
+        {
+            var options = app.Services.GetRequiredService<ServerOptions>();
+            Assert.Equal((64, 3), (options.MaxBodyBytes, options.ListSize));
+        }
+
+        Assert.True(File.Exists(file), file + " was not made");
     }
 
     [Theory]
