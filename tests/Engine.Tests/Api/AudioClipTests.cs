@@ -78,6 +78,26 @@ public sealed class AudioClipTests : IDisposable
         Assert.Equal(Path.GetFileNameWithoutExtension(file), clip.Name);
     }
 
+    // Half a second of 8 kHz mono, its data chunk size at byte 40: followed by a metadata chunk, cut
+    // off before its end, or with the size a streaming writer leaves unset (then the rest is data).
+    [Theory]
+    [InlineData("chunk after", 4000, 0.5f)]
+    [InlineData("cut short", 8000, 0.5f)]
+    [InlineData("size unset", 0, 0.5f)]
+    public void The_data_chunk_gives_the_length_when_the_file_holds_more_or_less_than_it(string how, int dataFrames, float seconds)
+    {
+        var bytes = Wav(1, 8000, 16, 4000, extraChunk: false);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), dataFrames * 2);
+        if (how == "chunk after") bytes = [.. bytes, .. "LIST"u8, 100, 0, 0, 0, .. new byte[100]];
+        var path = Path.Combine(dir, "odd.wav");
+        File.WriteAllBytes(path, bytes);
+
+        var clip = AudioClip.FromFile(path, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(seconds, clip!.Length, 4);
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2 })]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'A', (byte)'V', (byte)'I', (byte)' ' })]

@@ -55,6 +55,12 @@ public class ResourcesTests
         Assert.Equal("hello notes", notes.Text);
         Assert.Equal("hello notes", notes.ToString());
         Assert.Equal("hello notes"u8.ToArray(), notes.Bytes);
+
+        // A byte order mark (as some editors write one) is not part of the text; short texts stay whole.
+        Assert.Equal("hi", new TextAsset([0xEF, 0xBB, 0xBF, (byte)'h', (byte)'i']).Text);
+        Assert.Equal("", new TextAsset([0xEF, 0xBB, 0xBF]).Text);
+        Assert.Equal("\u00e9", new TextAsset([0xC3, 0xA9]).Text);
+        Assert.Equal("\ufefex", new TextAsset([0xEF, 0xBB, 0xBE, (byte)'x']).Text); // a letter that starts like the mark
     }
 
     [Fact]

@@ -69,6 +69,77 @@ public class UIMeshTests
         Assert.Equal(new Vector2(x1, y1), Vector2.Round(max));
     }
 
+    // The sprite is the 32 x 8 pixels at (16, 4) from the top-left of a 64 x 32 texture: u 0.25..0.75, v 0.625..0.875
+    // (v up from the bottom). Every vertex, wherever a fill puts it, shows the texel under it.
+    [Theory]
+    [InlineData(ImageType.Simple, FillMethod.Horizontal, 1f, true)]
+    [InlineData(ImageType.Filled, FillMethod.Horizontal, 0.3f, true)]
+    [InlineData(ImageType.Filled, FillMethod.Vertical, 0.7f, true)]
+    [InlineData(ImageType.Filled, FillMethod.Radial90, 0.5f, true)]
+    [InlineData(ImageType.Filled, FillMethod.Radial180, 0.5f, false)]
+    [InlineData(ImageType.Filled, FillMethod.Radial360, 0.625f, true)]
+    [InlineData(ImageType.Filled, FillMethod.Radial360, 0.4f, false)]
+    public void A_sprite_cut_from_an_atlas_maps_its_own_texels_onto_every_vertex(ImageType type, FillMethod method, float amount, bool clockwise)
+    {
+        var img = Filled(method, 0, amount, clockwise);
+        img.Type = type;
+        img.Sprite = new Sprite(new Texture2D(64, 32), new Rect(16, 4, 32, 8), new Vector2(0.5f, 0.5f), default, "part");
+
+        var vh = img.GetMesh(1f);
+
+        Assert.NotEmpty(vh.Vertices);
+        foreach (var v in vh.Vertices)
+        {
+            var expected = new Vector2(0.25f + (v.Position.X + 50f) / 100f * 0.5f, 0.625f + (v.Position.Y + 50f) / 100f * 0.25f);
+            Assert.True(Vector2.Distance(expected, v.Uv) < 1e-5f, $"vertex at {v.Position} shows {v.Uv}, not {expected}");
+        }
+    }
+
+    // The mesh is cached; every setting that changes what a graphic shows must rebuild it.
+    [Theory]
+    [InlineData("text value")]
+    [InlineData("text font size")]
+    [InlineData("text alignment")]
+    [InlineData("text line spacing")]
+    [InlineData("text overflow")]
+    [InlineData("text colour")]
+    [InlineData("image sprite")]
+    [InlineData("image type")]
+    [InlineData("image fill method")]
+    [InlineData("image fill origin")]
+    [InlineData("image fill amount")]
+    [InlineData("image fill direction")]
+    public void Changing_what_a_graphic_shows_rebuilds_its_cached_mesh(string change)
+    {
+        var ui = new UITestScene();
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(100, 100));
+        text.FontSize = 20;
+        text.Value = "aaaa bbbb cccc";
+        var img = Filled(FillMethod.Radial360, 0, 0.5f);
+        Graphic graphic = change.StartsWith("text", StringComparison.Ordinal) ? text : img;
+        static string Shape(VertexHelper vh) => string.Join(' ', vh.Vertices.Select(v => v.ToString()));
+        string before = Shape(graphic.GetMesh(1f));
+        Assert.Equal(before, Shape(graphic.GetMesh(1f)));
+
+        switch (change)
+        {
+            case "text value": text.Value = "ab"; break;
+            case "text font size": text.FontSize = 10; break;
+            case "text alignment": text.Alignment = TextAnchor.LowerRight; break;
+            case "text line spacing": text.LineSpacing = 1.5f; break;
+            case "text overflow": text.HorizontalOverflow = HorizontalWrapMode.Overflow; break;
+            case "text colour": text.Color = new Color(1f, 0f, 0f); break;
+            case "image sprite": img.Sprite = new Sprite(new Texture2D(64, 32), new Rect(16, 4, 32, 8), new Vector2(0.5f, 0.5f)); break;
+            case "image type": img.Type = ImageType.Simple; break;
+            case "image fill method": img.FillMethod = FillMethod.Horizontal; break;
+            case "image fill origin": img.FillOrigin = 2; break;
+            case "image fill amount": img.FillAmount = 0.75f; break;
+            case "image fill direction": img.FillClockwise = false; break;
+        }
+
+        Assert.NotEqual(before, Shape(graphic.GetMesh(1f)));
+    }
+
     // A 100 x 100 rectangle showing a wide and a tall sprite, simple and filled.
     [Theory]
     [InlineData(200, 100, ImageType.Simple, -50, -25, 50, 25)]

@@ -53,6 +53,8 @@ public class AnimatorTests
         Assert.Equal(half.LeftHipPitch, CharacterClips.Sample(ani).LeftHipPitch, 3);
         Assert.Equal(half.SpinePitch, CharacterClips.Sample(ani).SpinePitch, 3);
         Assert.NotEqual(CharacterClips.Sample("Idle", 0.2f).LeftHipPitch, half.LeftHipPitch, 1);
+        // Idle keeps the legs straight, so half-way the running leg swing is halved.
+        Assert.Equal(CharacterClips.Sample("Running", 0.4f).LeftHipPitch * 0.5f, CharacterClips.Sample(ani).LeftHipPitch, 3);
         w.Step(2);
         Assert.False(ani.IsInTransition);
         Assert.Null(ani.PreviousStateName);

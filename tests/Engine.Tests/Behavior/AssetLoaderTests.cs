@@ -90,6 +90,14 @@ public class AssetLoaderTests
         Assert.True(h.IsDone);
         Assert.Null(h.Asset);
         Assert.Contains(log.Warnings, m => m.Contains("UI/Nope"));
+        Assert.Equal("not found", h.Error);
+
+        // A file that is there but cannot be read keeps the reason it failed.
+        var broken = loader.Load<Texture2D>("Broken/NotAnImage");
+        Assert.True(broken.IsDone);
+        Assert.Null(broken.Asset);
+        Assert.False(string.IsNullOrEmpty(broken.Error));
+        Assert.NotEqual("not found", broken.Error);
     }
 
     [Fact]

@@ -117,6 +117,35 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Pause_and_UnPause_reach_every_voice_and_a_one_shot_started_while_paused_waits()
+    {
+        var device = new RecordingDevice();
+        w.World.Audio = device;
+        var s = NewSource();
+        s.Clip = beep;
+        s.Loop = true;
+        s.Play();
+        s.PlayOneShot(beep);
+
+        s.Pause();
+        s.PlayOneShot(beep);
+        s.UnPause();
+        s.Pause();
+        s.Play(); // starts the clip again and lets the held one-shots go on
+
+        Assert.Equal(new[]
+        {
+            "play beep #1", "play beep #2",
+            "pause #1", "pause #2",
+            "play beep #3", "pause #3",
+            "resume #1", "resume #2", "resume #3",
+            "pause #1", "pause #2", "pause #3",
+            "stop #1", "resume #2", "resume #3", "play beep #4",
+        }, device.Calls);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void A_one_shot_sounds_beside_the_clip_and_Stop_ends_both()
     {
         var device = new RecordingDevice();

@@ -82,6 +82,10 @@ public class ParticleSystemTests
         Assert.Equal(50, ps.ParticleCount);
         ps.Emit(10);
         Assert.Equal(50, ps.ParticleCount);
+        ps.MaxParticles = 20; // a smaller pool drops the particles beyond it and the system runs on
+        Assert.Equal(20, ps.ParticleCount);
+        w.Step(2);
+        Assert.Equal(20, ps.ParticleCount);
         ps.Stop();
         ps.Clear();
         Assert.Equal(0, ps.ParticleCount);
@@ -112,6 +116,37 @@ public class ParticleSystemTests
             return result.ToArray();
         }
         Assert.Equal(Run(), Run());
+    }
+
+    // One particle shot straight up at 10 units per second, watched for 1 s of its 2 s life.
+    [Theory]
+    [InlineData(1f, 0f, 10f - 9.81f)]               // gravity takes 9.81 off its speed
+    [InlineData(0f, 1f, 3.4867844f)]                // drag keeps 0.9 of it every tenth of a second: 10 * 0.9^10
+    public void Particles_fall_with_gravity_slow_with_drag_and_change_size_and_colour_over_their_life(float gravity, float drag, float speed)
+    {
+        var w = new TestWorld(0.1);
+        var ps = Make(rate: 0f, lifetime: 2f, playOnAwake: false);
+        ps.ConeAngle = 0f;
+        ps.ShapeRadius = 0f;
+        ps.SizeVariation = ps.LifetimeVariation = 0f;
+        ps.StartSpeed = 10f;
+        ps.StartSize = 2f;
+        ps.EndSize = 0.5f;
+        ps.StartColor = Color.White;
+        ps.EndColor = new Color(1f, 0f, 0f, 0f);
+        ps.GravityModifier = gravity;
+        ps.Drag = drag;
+
+        ps.Emit(1);
+        Assert.True(ps.IsPlaying, "particles emitted by hand play the system");
+        w.Step(10);
+
+        var p = ps.Particles[0];
+        Assert.Equal(speed, p.Velocity.Y, 3);
+        Assert.Equal(0f, p.Velocity.X, 5);
+        Assert.Equal(1.5f, p.Size, 4); // half-way from 2 to half of it
+        Assert.Equal(0.5f, p.Color.G, 4);
+        Assert.Equal(0.5f, p.Color.A, 4);
     }
 
     [Fact]

@@ -98,6 +98,36 @@ public class UIPointerEventTests
         Assert.Equal(first, UIEventRecorder.Log[0]);
     }
 
+    // An outer mask (-100..100 square) and an inner one (-50..250 by -50..50) leave -50..100 by -50..50 of the
+    // wide image below them; it sits in a nested canvas of its own that has no raycaster (the root canvas's serves).
+    [Theory]
+    [InlineData(true, 75, 0, "Wide")]
+    [InlineData(true, 150, 0, "Back")]   // inside the inner mask only
+    [InlineData(true, -75, 0, "Back")]   // inside the outer mask only
+    [InlineData(true, 75, 75, "Back")]
+    [InlineData(false, -75, 0, "Wide")]  // the inner mask switched off clips nothing
+    [InlineData(false, 150, 0, "Back")]
+    public void Nested_masks_let_hits_through_only_where_both_are_and_a_switched_off_mask_clips_nothing(bool innerOn, int x, int y, string first)
+    {
+        var ui = new UITestScene();
+        ui.Image("Back", ui.Root, Vector2.Zero, new Vector2(600, 600)).GameObject.AddComponent<UIEventRecorder>();
+        var outer = ui.Image("Outer", ui.Root, Vector2.Zero, new Vector2(200, 200));
+        outer.RaycastTarget = false;
+        outer.GameObject.AddComponent<RectMask2D>();
+        var inner = ui.Image("Inner", outer.Transform, new Vector2(100, 0), new Vector2(300, 100));
+        inner.RaycastTarget = false;
+        inner.GameObject.AddComponent<RectMask2D>().Enabled = innerOn;
+        var nested = GameObject.CreateUI("Nested", inner.Transform).AddComponent<Canvas>();
+        nested.RectTransform!.AnchorMin = Vector2.Zero;
+        nested.RectTransform.AnchorMax = Vector2.One;
+        nested.RectTransform.SizeDelta = Vector2.Zero;
+        ui.Image("Wide", nested.Transform, Vector2.Zero, new Vector2(400, 400)).GameObject.AddComponent<UIEventRecorder>();
+
+        ui.Tap(Centre + new Vector2(x, y));
+
+        Assert.Equal("down:" + first, UIEventRecorder.Log[0]);
+    }
+
     [Theory]
     [InlineData("inactive")]
     [InlineData("disabled")]

@@ -119,7 +119,8 @@ public sealed class ConfigMgrTests : IDisposable
     [Fact]
     public void Preloads_are_built_on_construction_and_their_sources_given_back()
     {
-        var preloaded = new ConfigMgr(loader, [typeof(XmlCfg), typeof(DataCfg), typeof(PlainCfg)]);
+        var preloaded = new ConfigMgr(loader, [typeof(XmlCfg), null!, typeof(DataCfg), typeof(PlainCfg)]);
+        content.Write("Config/Xml.xml", "<XmlCfg><Title>edited later</Title></XmlCfg>");
 
         Assert.Equal(0, loader.Count);
         var xml = preloaded.Get<XmlCfg>()!;

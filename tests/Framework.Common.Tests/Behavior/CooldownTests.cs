@@ -140,6 +140,7 @@ public sealed class CooldownTests : IDisposable
 
         Assert.Equal(new[] { $"first@{start + 1}", $"other@{start + 1}", $"second@{start + 3}" }, ended);
         Assert.Equal(0, mgr.Count);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Exception);
     }
 
     [Fact]

@@ -10,6 +10,9 @@ public sealed class EventProbe
     /// <summary>The "npc" entry of the last payload.</summary>
     public object? LastNpc { get; private set; }
 
+    /// <summary>The "ui" entry of the last payload.</summary>
+    public object? LastUi { get; private set; }
+
     /// <summary>Runs during each post, before the bus disposes the payload.</summary>
     public Action? OnPost { get; set; }
 
@@ -17,6 +20,7 @@ public sealed class EventProbe
     {
         Count++;
         LastNpc = args?.GetMessage("npc");
+        LastUi = args?.GetMessage("ui");
         OnPost?.Invoke();
     }
 }

@@ -80,6 +80,7 @@ public sealed class NpcKindTests : RoleSceneTests
 
         Watch(boss, player, 200);
         Assert.Equal(talks ? 1 : 0, boss.num);
+        Assert.False(boss.Talk.ActiveSelf);
         RoleState[] none = [];
         Assert.Equal(talks ? [RoleState.Dialogue, RoleState.Wake] : none, npcEntered);
         Assert.Equal(talks ? [RoleState.Dialogue, RoleState.Stand] : none, playerEntered);
@@ -111,7 +112,9 @@ public sealed class NpcKindTests : RoleSceneTests
         Assert.InRange(distance, 4.8f, 5.01f);
         Assert.True(fans.Talk!.ActiveSelf);
 
-        Watch(fans, player, 60);
+        Watch(fans, player, 40);
+        Assert.Equal(RoleState.Hug, fans.StateMachine.StateId); // the hug lasts its set time
+        Watch(fans, player, 20);
         Assert.Equal(RoleState.Wake, fans.StateMachine.StateId);
         Assert.False(fans.Talk.ActiveSelf);
         Watch(fans, player, 100);
@@ -119,6 +122,26 @@ public sealed class NpcKindTests : RoleSceneTests
         Assert.True(Vector3.Distance(body.Position, player.GetComponent<Rigidbody>()!.Position) > 5.5f, "did not walk on");
         Assert.Equal(1, fans.num);
         Assert.Equal([RoleState.Run, RoleState.Hug, RoleState.Wake], npcEntered);
+    }
+
+    [Theory]
+    [InlineData(nameof(Friend), true, 1)]
+    [InlineData(nameof(Fans), true, 1)]
+    [InlineData(nameof(Fans), false, 0)]
+    public void A_kind_does_not_react_to_a_player_behind_a_wall_nor_a_fan_allowed_no_runs(string kind, bool wall, int triggerNum)
+    {
+        var player = PlayerOutOfSight();
+        if (wall) scene.AddWall(new Vector3(0f, 0.9f, 1.5f), new Vector3(4f, 1.8f, 0.3f));
+        NPCBase npc = kind == nameof(Friend)
+            ? scene.AddNpc<Friend>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f)
+            : scene.AddNpc<Fans>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f, setup: f => { f.Speed = 4f; f.TriggerNum = (ushort)triggerNum; });
+        WalkIntoView(player);
+
+        Watch(npc, player, 30);
+
+        Assert.Equal(!wall, npc.IsLook);
+        Assert.Equal(RoleState.Wake, npc.StateMachine.StateId);
+        Assert.Empty(npcEntered);
     }
 
     [Fact]

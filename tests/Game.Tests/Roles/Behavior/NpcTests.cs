@@ -214,6 +214,24 @@ public sealed class NpcTests : RoleSceneTests
         Assert.InRange(scene.World.Clock.FixedStepCount, 50, 54);
     }
 
+    [Fact]
+    public void Knocked_down_npc_out_of_the_gas_gets_up_to_its_walk_with_the_sign_hidden_and_its_red_fading()
+    {
+        var npc = scene.AddNpc<Pass>(new Vector3(0f, 0f, 6f));
+        scene.Run();
+        npc.GoHurt();
+        npc.IsWarning = false;
+        npc.colorR = 0.5f;
+        Assert.True(npc.Warning!.ActiveSelf);
+
+        Assert.True(scene.RunUntil(() => npc.StateMachine.StateId != RoleState.Hurt, 100));
+
+        Assert.Equal(RoleState.Wake, npc.StateMachine.StateId);
+        Assert.False(npc.Warning.ActiveSelf);
+        Assert.True(npc.isReset);
+        Assert.True(npc.colorR < 0.5f, "the red did not start to fade");
+    }
+
     [Theory]
     [InlineData(RoleState.Warning, false)]
     [InlineData(RoleState.Hurt, true)]
@@ -254,6 +272,7 @@ public sealed class NpcTests : RoleSceneTests
         npc.GoWarning();
         Assert.Equal((1, 1), (added.Count, moved.Count));
         Assert.Same(npc, moved.LastNpc);
+        Assert.Same(marker, moved.LastUi);
 
         EngineObject.Destroy(npc.GameObject);
         EngineObject.Destroy(quiet.GameObject);

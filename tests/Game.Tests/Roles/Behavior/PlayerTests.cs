@@ -12,7 +12,8 @@ public sealed class PlayerTests : RoleSceneTests
     [InlineData(true)]
     public void Move_step_consumes_one_direction_at_the_mode_speed(bool careful)
     {
-        var player = scene.AddPlayer(Vector3.Zero);
+        var start = new Vector3(3f, 0f, -2f);
+        var player = scene.AddPlayer(start);
         scene.Run();
         var body = player.GetComponent<Rigidbody>()!;
         player.StateMachine.GoState(RoleState.Move);
@@ -21,7 +22,7 @@ public sealed class PlayerTests : RoleSceneTests
         scene.Run();
 
         float speed = careful ? player.Speed1 : player.Speed;
-        var expected = new Vector3(0.6f, 0f, 0.8f) * speed * RoleScene.Step;
+        var expected = start + new Vector3(0.6f, 0f, 0.8f) * speed * RoleScene.Step;
         Assert.True(Vector3.Distance(expected, body.Position) < 1e-4f, $"moved to {body.Position}, expected {expected}");
         var forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
         Assert.True(Vector3.Distance(new Vector3(0.6f, 0f, 0.8f), forward) < 1e-3f, $"faces {forward}");
@@ -37,9 +38,11 @@ public sealed class PlayerTests : RoleSceneTests
         var player = scene.AddPlayer(Vector3.Zero);
         scene.Run();
         Assert.False(player.Fart.GameObject.ActiveSelf);
+        var cao = scene.Listen(EventKey.PLAYERCAO);
 
         player.StateMachine.GoState(RoleState.Fart);
         Assert.True(player.Fart.GameObject.ActiveSelf);
+        Assert.True(player.Face.GameObject.ActiveSelf);
         Assert.True(player.FartMat[0].IsPlaying);
         Assert.True(player.FartMat[1].GameObject.ActiveSelf);
 
@@ -49,9 +52,12 @@ public sealed class PlayerTests : RoleSceneTests
         Assert.True(player.FartMat[1].IsPlaying);
         scene.Run(10);
         Assert.Equal(0.5f + 10 * scene.Config.FartBiggerSpeed, player.Fart.LocalScale.X, 4);
+        // Releasing keeps charging the gauge every step.
+        Assert.Equal(delay + 10, cao.Count);
 
         player.StateMachine.GoState(RoleState.Stand);
         Assert.True(player.isReset);
+        Assert.False(player.Face.GameObject.ActiveSelf);
         float before = player.Fart.LocalScale.X;
         scene.Run();
         Assert.Equal(before - scene.Config.FartResetSpeed, player.Fart.LocalScale.X, 4);
@@ -60,8 +66,10 @@ public sealed class PlayerTests : RoleSceneTests
         Assert.False(player.isReset);
     }
 
-    [Fact]
-    public void Release_while_the_cloud_is_still_shrinking_grows_it_at_once_without_the_start_puff()
+    [Theory]
+    [InlineData(RoleState.Fart)]
+    [InlineData(RoleState.FartBig)]
+    public void Release_while_the_cloud_is_still_shrinking_grows_it_at_once_without_the_start_puff(RoleState release)
     {
         var player = scene.AddPlayer(Vector3.Zero);
         scene.Run();
@@ -72,11 +80,16 @@ public sealed class PlayerTests : RoleSceneTests
         player.FartMat[0].Stop(true);
         float shrunk = player.Fart.LocalScale.X;
 
-        player.StateMachine.GoState(RoleState.Fart);
+        var cao = scene.Listen(EventKey.PLAYERCAO);
+        player.StateMachine.GoState(release);
         scene.Run();
 
+        bool big = release == RoleState.FartBig;
         Assert.False(player.FartMat[0].IsPlaying);
-        Assert.Equal(shrunk + scene.Config.FartBiggerSpeed, player.Fart.LocalScale.X, 4);
+        Assert.Equal(shrunk + (big ? scene.Config.BigUpSpeed : scene.Config.FartBiggerSpeed), player.Fart.LocalScale.X, 4);
+        Assert.Equal(1, cao.Count);
+        // The big release bursts out instead of streaming.
+        Assert.Equal((big, !big), (player.FartMat[2].IsPlaying, player.FartMat[1].GameObject.ActiveSelf));
     }
 
     [Theory]
@@ -107,8 +120,9 @@ public sealed class PlayerTests : RoleSceneTests
     [InlineData(0f, 0f, -4f, 25f)]
     public void Big_release_pushes_loose_bodies_away_with_add_force_squared_over_distance(float x, float y, float z, float impulse)
     {
-        var crate = scene.AddLooseBody(new Vector3(x, y, z));
-        var player = scene.AddPlayer(Vector3.Zero);
+        var at = new Vector3(1f, 0f, 1f);
+        var crate = scene.AddLooseBody(at + new Vector3(x, y, z));
+        var player = scene.AddPlayer(at);
         scene.Run();
         Assert.NotNull(player.FartObj);
 
@@ -154,6 +168,8 @@ public sealed class PlayerTests : RoleSceneTests
         player.FartBig(false);
         player.StateMachine.GoState(RoleState.Stand);
         Assert.Equal(state == GameState.Play ? 1 : 0, after.Count);
+        // The face goes and the cloud starts shrinking at the big-release speed.
+        Assert.Equal((false, true, true), (player.Face.GameObject.ActiveSelf, player.isReset, player.isBig));
     }
 
     [Theory]
