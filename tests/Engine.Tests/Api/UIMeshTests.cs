@@ -95,6 +95,28 @@ public class UIMeshTests
         }
     }
 
+    // On a canvas drawn at another scale the glyphs are picked at the pixel size they cover, but the
+    // text keeps its place and size in canvas units: the same quads as at scale 1.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void Text_keeps_its_layout_in_canvas_units_whatever_the_canvas_scale(float scale)
+    {
+        var ui = new UITestScene();
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(200, 100));
+        text.FontSize = 20;
+        text.LineSpacing = 1.5f;
+        text.Value = "ab cd\nef";
+        ui.Step();
+        static string Quads(VertexHelper vh) => string.Join(' ', vh.Vertices.Select(v => $"{v.Position.X:0.00},{v.Position.Y:0.00}"));
+        string atOne = Quads(text.GetMesh(1f));
+
+        ui.Canvas.ScaleFactor = scale;
+        ui.Step();
+
+        Assert.Equal(atOne, Quads(text.GetMesh(scale)));
+    }
+
     // The mesh is cached; every setting that changes what a graphic shows must rebuild it.
     [Theory]
     [InlineData("text value")]
