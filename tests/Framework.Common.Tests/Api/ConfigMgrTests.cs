@@ -50,6 +50,14 @@ public class PlainCfg
 
 public class UnmarkedCfg : JsonCfg;
 
+[Cfg("none")]
+public class HiddenCfg
+{
+    private HiddenCfg() { }
+    public int Inits;
+    public void Init() => Inits++;
+}
+
 [Cfg("Config/Bad.xml")] public class BadXmlCfg { public int Volume; }
 [Cfg("Config/Dtd.xml")] public class DtdCfg { public string Volume = ""; }
 [Cfg("Config/Bad.json")] public class BadJsonCfg { public int Volume; }
@@ -127,6 +135,7 @@ public sealed class ConfigMgrTests : IDisposable
         Assert.Equal(("xml", 1), (xml.Title, xml.Inits));
         Assert.Equal("data", preloaded.Get<DataCfg>()!.Title); // a copy: still whole after its source was released
         Assert.Equal(1, preloaded.Get<PlainCfg>()!.Inits);
+        Assert.Equal(1, preloaded.Get<HiddenCfg>()!.Inits); // built on demand, through its private constructor
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public sealed class PoolTests : IDisposable
 
         Assert.Null(pool.Get());
         pool.GetAsync(v => { called = true; got = v; });
+        pool.Add("idle"); // emptied by Clear even with no one to destroy it
         pool.SetMaxLimit(0);
         pool.Add("x");
         pool.Clear();

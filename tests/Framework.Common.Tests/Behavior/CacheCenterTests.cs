@@ -18,7 +18,8 @@ public sealed class CacheCenterTests : IDisposable
     private sealed class Faulty(string key, string where) : CacheBase(key)
     {
         public override void OnLoad() => Fail("load");
-        public override bool IsDone => Fail("done");
+        // One whose load threw would never become done by itself.
+        public override bool IsDone => where != "load" && Fail("done");
         public override void OnUnload() => Fail("unload");
 
         private bool Fail(string what) => where == what ? throw new InvalidOperationException("entry bug") : true;

@@ -82,6 +82,7 @@ public sealed class TickingTests : GraphFixture
         Assert.InRange(count, ticks, ticks + 1);
         Assert.Empty(Log.Errors);
         Assert.True(W.World.Scenes.IsKept(ticker.GameObject));
+        Assert.Equal("StateUpdate", ticker.GameObject.Name);
     }
 
     [Fact]
