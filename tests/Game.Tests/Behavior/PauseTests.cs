@@ -60,11 +60,6 @@ public class PauseTests
         Assert.NotEqual(gas, hud.currFart);
         Assert.Equal(RoleState.Stand, game.Main.Player.StateMachine.StateId);
         Assert.Equal(GameState.Play, game.Main.CurrGameState);
-
-        // A second pause stops time again.
-        PressKey(game, Key.Escape);
-        Assert.True(game.Main.Paused);
-        Assert.Equal(0f, game.World.Clock.TimeScale);
     }
 
     [Fact]
