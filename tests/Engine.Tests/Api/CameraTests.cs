@@ -96,6 +96,9 @@ public class CameraTests
         var w = new TestWorld();
         var other = MakeCamera(Vector3.Zero, Vector3.Zero, tag: "Untagged");
         Assert.Same(other, Camera.Main);
+        var later = MakeCamera(Vector3.Zero, Vector3.Zero, tag: "Untagged");
+        Assert.Same(other, Camera.Main); // with none tagged, the first one
+        later.GameObject.SetActive(false);
         var main = MakeCamera(Vector3.Zero, Vector3.Zero);
         Assert.Same(main, Camera.Main);
         main.Enabled = false;

@@ -21,12 +21,17 @@ public class LineRendererTests
         Assert.Equal(Vector3.Zero, line.GetPosition(4));
         line.PositionCount = 2;
         Assert.Equal(2, line.PositionCount);
+        using (new LogCapture(quiet: true))
+            Assert.Equal(Vector3.Zero, line.GetPosition(2)); // the point cut off is no longer there to read
         line.PositionCount = 3;
         Assert.Equal(Vector3.Zero, line.GetPosition(2));
 
         Assert.Equal(Vector3.UnitZ, line.GetWorldPosition(1));
         line.UseWorldSpace = false;
         Assert.Equal(new Vector3(10f, 0f, 1f), line.GetWorldPosition(1));
+
+        line.PositionCount = 0; // no points: nothing to draw
+        Assert.Equal(0, line.PositionCount);
     }
 
     [Theory]

@@ -77,8 +77,24 @@ public sealed class CommonToolTests : IDisposable
     [InlineData(new[] { 0, 0, 0 }, 2)]
     [InlineData(new[] { 5 }, 0)]
     [InlineData(new int[0], -1)]
-    public void RandomNumArr_edge_weights(int[] weights, int expected)
+    [InlineData(null, -1)]
+    public void RandomNumArr_edge_weights(int[]? weights, int expected)
         => Assert.Equal(expected, CommonTool.RandomNumArr(weights));
+
+    [Fact]
+    public void RandomNumArr_repeats_under_the_same_seed_and_draws_weights_beyond_the_int_range()
+    {
+        int[] Draws(int[] weights)
+        {
+            GlobalRandom.InitState(7);
+            return Enumerable.Range(0, 50).Select(_ => CommonTool.RandomNumArr(weights)).ToArray();
+        }
+        var weights = new[] { 1, 2, 3, 4 };
+        Assert.Equal(Draws(weights), Draws(weights));
+
+        var huge = Enumerable.Range(0, 200).Select(_ => CommonTool.RandomNumArr(new[] { int.MaxValue, int.MaxValue })).ToHashSet();
+        Assert.Equal(new[] { 0, 1 }, huge.Order());
+    }
 
     [Theory]
     [InlineData(new byte[] { 0, 0, 65, 66, 0, 67, 0 }, true, "AB\0C")]
@@ -128,11 +144,13 @@ public sealed class CommonToolTests : IDisposable
     public void ScaleTexure_keeps_a_texture_of_the_asked_size_and_resamples_others()
     {
         var src = Solid(2, 1, (x, _) => x == 0 ? new byte[] { 0, 0, 0, 255 } : new byte[] { 200, 100, 50, 255 });
+        src.Name = "icon";
         Assert.Same(src, CommonTool.ScaleTexure(src, 2, 1));
 
         var big = CommonTool.ScaleTexure(src, 4, 2)!;
 
         Assert.NotSame(src, big);
+        Assert.Equal("icon", big.Name);
         Assert.Equal((4, 2), (big.Width, big.Height));
         // Samples at x/4 of the width: 0 and 0.25 sit at or left of the first texel's centre (clamped),
         // 0.5 halfway between the two centres, 0.75 on the second centre.
@@ -157,12 +175,28 @@ public sealed class CommonToolTests : IDisposable
     }
 
     [Fact]
+    public void ScaleTexure_finds_rows_and_columns_past_the_first_of_a_larger_source()
+    {
+        // Red = 10 * column + 100 * row, rows top-down.
+        var src = Solid(3, 3, (x, y) => new byte[] { (byte)(10 * x + 100 * y), 0, 0, 255 });
+
+        var small = CommonTool.ScaleTexure(src, 2, 2)!;
+
+        // Across, samples at -0.5 (clamped to column 0) and 1.0 (column 1); up from the bottom,
+        // at 1.0 (row 1 from the top) and 2.5 (clamped to row 2).
+        byte[] reds = Enumerable.Range(0, 4).Select(i => small.Pixels[i * 4]).ToArray();
+        Assert.Equal(new byte[] { 100, 110, 200, 210 }, reds);
+    }
+
+    [Fact]
     public void ScaleTexure_refuses_an_empty_size_with_an_error()
     {
         var src = Solid(1, 1, (_, _) => new byte[] { 1, 2, 3, 4 });
 
         Assert.Same(src, CommonTool.ScaleTexure(src, 0, 5));
         Assert.Equal(LogLevel.Error, Assert.Single(capture.Lines).Level);
+        Assert.Same(src, CommonTool.ScaleTexure(src, 5, 0));
+        Assert.Equal(2, capture.Lines.Count(l => l.Level == LogLevel.Error));
         Assert.Null(CommonTool.ScaleTexure(null, 1, 1));
     }
 }

@@ -50,6 +50,14 @@ public class PlainCfg
 
 public class UnmarkedCfg : JsonCfg;
 
+[Cfg("none")]
+public class HiddenCfg
+{
+    private HiddenCfg() { }
+    public int Inits;
+    public void Init() => Inits++;
+}
+
 [Cfg("Config/Bad.xml")] public class BadXmlCfg { public int Volume; }
 [Cfg("Config/Dtd.xml")] public class DtdCfg { public string Volume = ""; }
 [Cfg("Config/Bad.json")] public class BadJsonCfg { public int Volume; }
@@ -119,13 +127,15 @@ public sealed class ConfigMgrTests : IDisposable
     [Fact]
     public void Preloads_are_built_on_construction_and_their_sources_given_back()
     {
-        var preloaded = new ConfigMgr(loader, [typeof(XmlCfg), typeof(DataCfg), typeof(PlainCfg)]);
+        var preloaded = new ConfigMgr(loader, [typeof(XmlCfg), null!, typeof(DataCfg), typeof(PlainCfg)]);
+        content.Write("Config/Xml.xml", "<XmlCfg><Title>edited later</Title></XmlCfg>");
 
         Assert.Equal(0, loader.Count);
         var xml = preloaded.Get<XmlCfg>()!;
         Assert.Equal(("xml", 1), (xml.Title, xml.Inits));
         Assert.Equal("data", preloaded.Get<DataCfg>()!.Title); // a copy: still whole after its source was released
         Assert.Equal(1, preloaded.Get<PlainCfg>()!.Inits);
+        Assert.Equal(1, preloaded.Get<HiddenCfg>()!.Inits); // built on demand, through its private constructor
     }
 
     [Fact]

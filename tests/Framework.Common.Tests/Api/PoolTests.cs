@@ -28,6 +28,9 @@ public sealed class PoolTests : IDisposable
         pool.Add("c");
         pool.GetAsync(v => async = v);
         Assert.Equal("c", async);
+        pool.Add("d");
+        pool.GetAsync(null!); // no one to hand it to: it stays idle
+        Assert.Equal("d", pool.Get());
     }
 
     [Fact]
@@ -73,6 +76,7 @@ public sealed class PoolTests : IDisposable
 
         Assert.Null(pool.Get());
         pool.GetAsync(v => { called = true; got = v; });
+        pool.Add("idle"); // emptied by Clear even with no one to destroy it
         pool.SetMaxLimit(0);
         pool.Add("x");
         pool.Clear();
@@ -143,6 +147,9 @@ public sealed class PoolTests : IDisposable
         Assert.True(mgr.HasPool("k"));
         Assert.Equal("kept", mgr.Get("k"));
         Assert.Null(mgr.Get("k")); // the pool's own creation gives none
+        async = "unset";
+        mgr.GetAsync("k", v => async = v); // an emptied pool still answers, at once
+        Assert.Null(async);
     }
 
     [Fact]

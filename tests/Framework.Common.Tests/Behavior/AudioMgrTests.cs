@@ -105,6 +105,53 @@ public sealed class AudioMgrTests : IDisposable
         mgr.Play("Sounds/b", false, PlayType.NoLimit, AudioType.effect);
         Assert.Same(effect, mgr.Players[1]);
         Assert.Equal(0.5f, effect.mAS.Volume);
+        Assert.True(mgr.TryGetClipType("Sounds/music", out var type));
+        Assert.Equal(AudioType.back, type);
+        Assert.False(mgr.TryGetClipType("Sounds/never", out _));
+        Assert.False(mgr.TryGetClipType(null!, out _));
+    }
+
+    [Fact]
+    public void A_clip_destroyed_elsewhere_is_read_again_and_its_old_reference_given_back()
+    {
+        mgr.Play("Sounds/a", false, PlayType.NoLimit, AudioType.effect);
+        frames.World.DestroyImmediate(mgr.Players[0].mAS.Clip);
+
+        mgr.Play("Sounds/a", false, PlayType.NoLimit, AudioType.effect);
+
+        Assert.True(mgr.Players[^1].IsPlay);
+        Assert.True(mgr.Players[^1].mAS.Clip);
+        Assert.Equal(1, Held("Sounds/a")!.RefCount);
+    }
+
+    [Fact]
+    public void A_player_reused_in_another_category_takes_only_that_categorys_volume()
+    {
+        mgr.Play("Sounds/a", false, PlayType.NoLimit, AudioType.effect);
+        frames.Step(40);
+        mgr.Play("Sounds/music", true, PlayType.NoLimit, AudioType.back); // takes the finished effect player
+        var player = Assert.Single(mgr.Players);
+
+        mgr.SetVoice(AudioType.effect, 0.2f);
+
+        Assert.Equal(1f, player.mAS.Volume);
+        mgr.SetVoice(AudioType.back, 0.6f);
+        Assert.Equal(0.6f, player.mAS.Volume);
+    }
+
+    [Fact]
+    public void OnlyOne_on_a_clip_whose_player_moved_to_another_clip_gets_a_player_of_its_own()
+    {
+        mgr.Play("Sounds/a", false, PlayType.NoLimit, AudioType.effect);
+        frames.Step(40);
+        mgr.Play("Sounds/b", true, PlayType.NoLimit, AudioType.effect); // the only player leaves clip a
+
+        mgr.Play("Sounds/a", false, PlayType.OnlyOne, AudioType.effect);
+
+        Assert.Equal(2, mgr.Players.Count);
+        Assert.All(mgr.Players, p => Assert.True(p.IsPlay));
+        Assert.Equal(new[] { "Sounds/b", "Sounds/a" }, mgr.Players.Select(p => p.clipName));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
     }
 
     [Fact]
@@ -117,20 +164,27 @@ public sealed class AudioMgrTests : IDisposable
         mgr.Stop("Sounds/music", 0.5f);
         frames.Step(15);
         Assert.True(music.IsPlay);
+        Assert.True(music.IsFading);
         Assert.InRange(music.mAS.Volume, 0.2f, 0.6f);
         frames.Step(20);
 
         Assert.False(music.IsPlay);
+        Assert.False(music.IsFading);
         Assert.Equal(0f, music.mAS.Volume);
         mgr.Stop("Sounds/never", 1f); // never played: nothing happens
     }
 
-    [Fact]
-    public void Playing_again_during_a_fade_out_keeps_the_new_sound()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)] // the second fade replaces the first, which must not stop the new sound either
+    public void Playing_again_during_a_fade_out_keeps_the_new_sound(int stops)
     {
         mgr.Play("Sounds/music", true, PlayType.OnlyOne, AudioType.back);
-        mgr.Stop("Sounds/music", 0.3f);
-        frames.Step(5);
+        for (int i = 0; i < stops; i++)
+        {
+            mgr.Stop("Sounds/music", 0.3f);
+            frames.Step(5);
+        }
 
         mgr.Play("Sounds/music", true, PlayType.OnlyOne, AudioType.back);
         frames.Step(40);
@@ -173,6 +227,9 @@ public sealed class AudioMgrTests : IDisposable
         Assert.Equal(0, loader.Count);
         Assert.True(go == null);
         Assert.Empty(mgr.Players);
+        Assert.Empty(mgr.LoadedClips);
+        Assert.Equal(1f, mgr.GetVoice(AudioType.back));
+        Assert.False(mgr.TryGetClipType("Sounds/a", out _));
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public sealed class CacheCenterTests : IDisposable
     private sealed class Faulty(string key, string where) : CacheBase(key)
     {
         public override void OnLoad() => Fail("load");
-        public override bool IsDone => Fail("done");
+        // One whose load threw would never become done by itself.
+        public override bool IsDone => where != "load" && Fail("done");
         public override void OnUnload() => Fail("unload");
 
         private bool Fail(string what) => where == what ? throw new InvalidOperationException("entry bug") : true;
@@ -114,6 +115,7 @@ public sealed class CacheCenterTests : IDisposable
 
         var entry = Assert.IsType<CacheAssetAsync>(cc.Get("b"));
         Assert.Null(entry.Error);
+        Assert.NotNull(loader.Find("Data/b", typeof(TextAsset))); // asked for the entry's own type
         Assert.Equal("beta", Assert.IsType<TextAsset>(entry.asset).Text);
         Assert.Equal("all", journal[^1][(journal[^1].IndexOf(':') + 2)..]);
     }
@@ -281,5 +283,48 @@ public sealed class CacheCenterTests : IDisposable
         Assert.False(cc.HaveData);
         Assert.Null(cc.OnClearOver);
         Assert.Null(cc.Get("first"));
+
+        // The emptied list is ready for a new one: only its own entries load.
+        cc.AddReadyCache(new Probe("next", 0, journal));
+        cc.StartDown();
+        frames.Step(2);
+        Assert.Equal(new[] { $"frame {Frame - 1}: next", $"frame {Frame - 1}: all" }, journal);
+    }
+
+    [Fact]
+    public void An_entry_unloaded_twice_gives_its_handle_back_only_once()
+    {
+        var other = loader.Load("Data/a", typeof(EngineObject)); // another holder of the same asset
+        var entry = new CacheAsset("a", "Data/a", loader);
+        entry.OnLoad();
+
+        entry.OnUnload();
+        entry.OnUnload();
+
+        Assert.Null(entry.asset);
+        Assert.Equal(1, other.RefCount);
+    }
+
+    [Fact]
+    public void A_null_entry_is_logged_and_skipped_and_a_removed_listener_hears_nothing()
+    {
+        int heard = 0;
+        Action<CacheBase> onEntry = _ => heard++;
+        Action onAll = () => heard++;
+        cc.OnCacheDownOver += onEntry;
+        cc.OnDownOver += onAll;
+        cc.OnCacheDownOver -= onEntry;
+        cc.OnDownOver -= onAll;
+
+        cc.AddReadyCache(null!);
+        cc.AddReadyCache(new CacheAsset("a", "Data/a", loader));
+        cc.StartDown();
+        frames.Step();
+
+        Assert.Equal(0, heard);
+        Assert.NotNull(cc.Get("a"));
+        Assert.EndsWith(": all", journal[^1]);
+        Assert.Contains(log.Lines, l => l.Message == "[sys]CacheCenter null cache");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Exception);
     }
 }

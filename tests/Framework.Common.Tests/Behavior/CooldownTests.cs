@@ -127,11 +127,13 @@ public sealed class CooldownTests : IDisposable
     public void New_keys_and_clears_asked_for_inside_an_announcement_apply_after_the_walk()
     {
         CDMgr.SetCD("other", 10f, 0f);
+        bool otherDuringWalk = false;
         mgr.OnCDOver += k =>
         {
             if (k != "first") return;
             CDMgr.SetCD("second", 0.5f, 0f);
             CDMgr.SetCD("other", 0f, 0f);
+            otherDuringWalk = CDMgr.HaveCD("other");
         };
         CDMgr.SetCD("first", 0.25f, 0f);
         int start = Frame;
@@ -140,6 +142,8 @@ public sealed class CooldownTests : IDisposable
 
         Assert.Equal(new[] { $"first@{start + 1}", $"other@{start + 1}", $"second@{start + 3}" }, ended);
         Assert.Equal(0, mgr.Count);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Exception);
+        Assert.True(otherDuringWalk); // the clear waited for the walk to end
     }
 
     [Fact]

@@ -77,6 +77,7 @@ public sealed class LogicBlockTests : IDisposable
     {
         journal.Clear();
         frames.Step();
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Exception);
         return journal.ToList();
     }
 
@@ -187,11 +188,13 @@ public sealed class LogicBlockTests : IDisposable
         frames.Step(1); // "two" has loaded; "one" has unloaded one of two entries
         LogicBlockMgr.Goto("menu");
 
-        frames.Step(5);
+        Assert.Equal(new[] { "update menu", "update one", "update two" }, Frame());
+        Assert.Equal(new[] { "update menu", "update one", "cleared one", "update two", "cleared two" }, Frame());
 
+        // Both are done: both are forgotten in the same frame.
+        Assert.Equal(new[] { "update menu" }, Frame());
+        Assert.Null(LogicBlockMgr.LastCloseBlock);
         Assert.Equal(0, loader.Count);
-        Assert.Contains("cleared one", journal);
-        Assert.Contains("cleared two", journal);
     }
 
     [Fact]

@@ -77,6 +77,7 @@ public sealed class SingletonTests : IDisposable
 
         Assert.Same(sdk, TovSDK.Ins);
         Assert.Equal("TovSDK", sdk.GameObject.Name);
+        Assert.True(world.Scenes.IsKept(sdk.GameObject));
         Assert.Equal("android_Unknow", CommonTool.GetPhoneBrand());
         Assert.Equal("android_Unknow", CommonTool.GetOperators());
         Assert.False(string.IsNullOrEmpty(CommonTool.GetOsVersion()));

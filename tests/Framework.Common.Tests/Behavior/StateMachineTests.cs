@@ -124,6 +124,8 @@ public sealed class StateMachineTests : IDisposable
         text.AddState(new Recording<string>(null!, journal));
         text.GoState(null!);
         text.RemoveState((string)null!);
+        text.AddState(null);
+        text.RemoveState((StateBase<string>?)null);
 
         Assert.Same(a, text.CurState);
         Assert.Equal(new[] { "[sys]StateMachine state without id", "[mka]StateMachine no state:" },

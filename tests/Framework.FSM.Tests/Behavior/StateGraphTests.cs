@@ -40,6 +40,37 @@ public sealed class StateGraphTests : GraphFixture
         Assert.Equal(new[] { "update c" }, Tick());
     }
 
+    [Fact]
+    public void A_state_made_current_before_start_is_entered_instead_of_the_default()
+    {
+        var m = new StateMachine("m");
+        State a = Journaled("a"), b = Journaled("b");
+        m.AddState(a);
+        m.AddState(b);
+        m.Current = b;
+
+        m.MachineStart();
+
+        Assert.Same(b, m.Current);
+        Assert.Equal(new[] { "enter b (none)" }, Journal);
+    }
+
+    [Fact]
+    public void A_false_transition_is_passed_over_for_the_next_true_one()
+    {
+        var m = new StateMachine("m");
+        State a = Journaled("a"), b = Journaled("b"), c = Journaled("c");
+        foreach (var s in new[] { a, b, c }) m.AddState(s);
+        a.AddTransition(new Transition(a, b, () => false));
+        a.AddTransition(new Transition(a, c, () => true));
+        m.MachineStart();
+
+        Assert.Equal(new[] { "exit a (c)", "enter c (a)", "update a" }, Tick());
+        Assert.Equal(new[] { "update c" }, Tick()); // c has no transitions: every one is tested and none fires
+        Assert.Same(c, m.Current);
+        Assert.Empty(Log.Errors);
+    }
+
     [Theory]
     [InlineData(false, true, 0)]
     [InlineData(true, false, 3)]

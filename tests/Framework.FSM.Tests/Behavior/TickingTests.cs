@@ -68,6 +68,7 @@ public sealed class TickingTests : GraphFixture
     [Theory]
     [InlineData(-1f, 12, 12)]
     [InlineData(0.1f, 12, 2)]
+    [InlineData(1f, 120, 2)]
     public void The_tick_comes_once_per_frame_or_once_per_interval(float interval, int frames, int ticks)
     {
         var ticker = StateUpdate.Ensure();
@@ -79,6 +80,98 @@ public sealed class TickingTests : GraphFixture
         W.Step(frames);
 
         Assert.InRange(count, ticks, ticks + 1);
+        Assert.Empty(Log.Errors);
+        Assert.True(W.World.Scenes.IsKept(ticker.GameObject));
+        Assert.Equal("StateUpdate", ticker.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_new_interval_holds_from_the_next_wait()
+    {
+        var ticker = StateUpdate.Ensure();
+        ticker.stateDeltaTime = 0.1f;
+        int count = 0;
+        ticker.updateEvent += () => count++;
+        W.Step(13); // two ticks at a tenth of a second
+
+        ticker.stateDeltaTime = 0.5f;
+        count = 0;
+        W.Step(66);
+
+        Assert.InRange(count, 2, 3); // one wait of 0.1 still running, then two of 0.5
+    }
+
+    [Theory]
+    [InlineData(false)] // the component switched off and on
+    [InlineData(true)]  // its object switched off and on
+    public void Switching_the_ticker_off_and_on_keeps_one_tick_per_frame(bool wholeObject)
+    {
+        var ticker = StateUpdate.Ensure();
+        int count = 0;
+        ticker.updateEvent += () => count++;
+        W.Step(2);
+
+        if (wholeObject) ticker.GameObject.SetActive(false);
+        else ticker.Enabled = false;
+        W.Step();
+        if (wholeObject) ticker.GameObject.SetActive(true);
+        else ticker.Enabled = true;
+        W.Step();
+        count = 0;
+        W.Step(6);
+
+        Assert.Equal(6, count);
+    }
+
+    [Fact]
+    public void A_destroyed_ticker_is_no_longer_the_instance_and_Ensure_makes_a_new_one()
+    {
+        var first = StateUpdate.Ensure();
+
+        W.World.DestroyImmediate(first.GameObject);
+
+        Assert.Null(StateUpdate.Instance);
+        var second = StateUpdate.Ensure();
+        Assert.NotSame(first, second);
+        Assert.Same(second, StateUpdate.Instance);
+    }
+
+    [Fact]
+    public void Ticking_a_long_list_allocates_nothing_once_it_has_grown()
+    {
+        var ticker = StateUpdate.Ensure();
+        int count = 0;
+        for (int i = 0; i < 40; i++) ticker.updateEvent += () => count++;
+        ticker.Tick();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) ticker.Tick();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(101 * 40, count);
+    }
+
+    [Fact]
+    public void A_tick_started_from_a_handler_runs_the_list_once_and_the_outer_tick_goes_on()
+    {
+        var ticker = StateUpdate.Ensure();
+        var calls = new List<string>();
+        bool nested = false;
+        ticker.updateEvent += () => calls.Add("a");
+        ticker.updateEvent += () =>
+        {
+            calls.Add("b");
+            if (nested) return;
+            nested = true;
+            ticker.Tick();
+        };
+        ticker.updateEvent += () => calls.Add("c");
+
+        ticker.Tick();
+
+        Assert.Equal(new[] { "a", "b", "a", "b", "c", "c" }, calls);
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]
@@ -110,5 +203,8 @@ public sealed class TickingTests : GraphFixture
         ticker.Tick();
 
         Assert.Equal(new[] { "a", "b" }, calls);
+        ticker.updateEvent -= a; // the first one subscribed
+        ticker.Tick();
+        Assert.Equal(new[] { "a", "b", "b" }, calls);
     }
 }

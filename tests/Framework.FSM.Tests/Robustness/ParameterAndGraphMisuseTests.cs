@@ -17,6 +17,7 @@ public sealed class ParameterAndGraphMisuseTests : GraphFixture
         { p => p.SetBool("x", true), "没有名称为x的bool参数,请先添加" },
         { p => p.RemoveInt(""), "参数名称不能为空" },
         { p => p.AddBool(null!, true), "参数名称不能为空" },
+        { p => p.SetInt(null!, 1), "参数名称不能为空" },
     };
 
     [Theory]
@@ -109,5 +110,38 @@ public sealed class ParameterAndGraphMisuseTests : GraphFixture
         Assert.Equal(new[] { "exit a (b)", "enter b (a)", "update a" }, tick);
         Assert.Equal(new[] { "update b" }, Tick());
         Assert.Contains(Log.Errors, e => e.Contains(" bug"));
+    }
+
+    [Fact]
+    public void A_switch_along_no_transition_or_one_whose_target_was_cleared_is_warned_and_keeps_the_state()
+    {
+        var m = new StateMachine("m");
+        State a = Journaled("a"), b = Journaled("b");
+        m.AddState(a);
+        m.AddState(b);
+        var t = new Transition(a, b, () => true);
+        a.AddTransition(t);
+        m.MachineStart();
+        t.To = null!;
+
+        Tick();
+        m.SwitchState(null!);
+
+        Assert.Same(a, m.Current);
+        Assert.Equal(new[] { "FSM: m cannot switch along a -> ?", "FSM: m cannot switch along no transition" }, Log.Warnings);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void Starting_a_graph_without_states_enters_only_the_graph()
+    {
+        var m = Journaled(new StateMachine("empty"));
+
+        m.MachineStart();
+        Tick();
+
+        Assert.Null(m.Current);
+        Assert.Equal(new[] { "update empty" }, Journal);
+        Assert.Empty(Log.Errors);
     }
 }

@@ -81,6 +81,27 @@ public sealed class LogWriteOutTests : IDisposable
     }
 
     [Fact]
+    public void A_message_reaches_the_file_while_the_writer_is_still_open()
+    {
+        string path = Path.Combine(dir, "game.log");
+        var writer = XDebug.StartWriteOut(path)!;
+
+        Engine.Log.Info("live");
+
+        // The writer works on its own thread: wait for it, up to a generous bound.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!ReadShared(path).Contains(" [Info] live\n", StringComparison.Ordinal) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(writer.IsOpen);
+        Assert.Contains(" [Info] live\n", ReadShared(path), StringComparison.Ordinal);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [Fact]
     public void Release_stops_listening_but_still_writes_what_was_queued()
     {
         string path = Path.Combine(dir, "game.log");
@@ -91,6 +112,8 @@ public sealed class LogWriteOutTests : IDisposable
         writer.Release();
         Engine.Log.Info("after release");
         Assert.True(writer.WaitForWriter(TimeSpan.FromSeconds(10)));
+        // The writer has closed the file: nothing holds it any more.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
 
         var entries = ParseEntries(path);
         Assert.Equal(500, entries.Length);
@@ -132,6 +155,7 @@ public sealed class LogWriteOutTests : IDisposable
         XDebug.StartWriteOut(path);
 
         Engine.Log.Error("broken");
+        Engine.Log.Info("after");
         LogHelper.OnGameOver(); // the game's end hook releases and flushes the writer
         Assert.Null(XDebug.WriteOut);
 
@@ -139,6 +163,8 @@ public sealed class LogWriteOutTests : IDisposable
         Assert.Equal("earlier run", lines[0]);
         Assert.EndsWith(" [Error] broken", lines[1]);
         Assert.StartsWith("   at ", lines[2]);
+        // The next entry starts its own line after the stack.
+        Assert.Equal(new[] { ("Error", "broken"), ("Info", "after") }, ParseEntries(path).Select(e => (e.Level, e.Message)));
     }
 
     private sealed class Throwing : Behaviour
@@ -178,6 +204,10 @@ public sealed class LogWriteOutTests : IDisposable
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.StartsWith("log file not opened: " + dir, line.Message);
         XDebug.SafeReleaseWriteOut(); // nothing held: nothing happens
+
+        Assert.Null(XDebug.StartWriteOut(" "));
+        Assert.Equal(2, capture.Lines.Count());
+        Assert.Equal("log file not opened: no path given", capture.Lines.Last().Message);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public sealed class TovADTests : IDisposable
     [Fact]
     public void The_list_arrives_in_server_order_and_a_shared_picture_is_downloaded_once_for_both()
     {
+        using var log = new LogCapture(quiet: true);
         var ad = Start();
         Assert.False(ad.HaveInfo);
         net.RunUntil(() => ad.HaveInfo);
@@ -44,6 +45,7 @@ public sealed class TovADTests : IDisposable
         Assert.Equal(["bubble_drop.png", "sky_hopper.png", "moss_maze.png"], slot1.Select(i => i.ImgUrl[(i.ImgUrl.LastIndexOf('/') + 1)..]));
         var hall = Assert.Single(ad.GetADByPos(2));
         Assert.Equal(2, ad.GetADByImgUrl(hall.ImgUrl).Count);
+        Assert.All(ad.GetADByImgUrl(hall.ImgUrl), i => Assert.Equal(hall.ImgUrl, i.ImgUrl));
         Assert.Same(hall, Assert.Single(ad.GetADByLinkUrl(hall.LinkUrl))); // the same picture, its own link
 
         ad.DownAD(1);
@@ -55,12 +57,14 @@ public sealed class TovADTests : IDisposable
         Assert.Equal((240, 120), (hall.texture!.Width, hall.texture.Height));
         ad.DownAD(1);
         Assert.Empty(ad.channle.ssPool); // all present: nothing to fetch
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
     }
 
     [Fact]
     public void An_order_player_hands_over_the_slot_round_and_round_every_interval_of_game_time()
     {
         var ad = StartWithPictures();
+        using var log = new LogCapture(quiet: true);
         var seen = new List<(string Img, float At)>();
         var player = ad.CreatPlayer(1, TovAD.PlayMode.Order, 5f);
         player.OnPlay = item => seen.Add((item.ImgUrl, Time.GameTime));
@@ -74,6 +78,7 @@ public sealed class TovADTests : IDisposable
         var slot = ad.GetADByPos(1).Select(i => i.ImgUrl).ToArray();
         Assert.Equal([slot[0], slot[1], slot[2], slot[0]], seen.Select(s => s.Img));
         for (int i = 1; i < seen.Count; i++) Assert.InRange(seen[i].At - seen[i - 1].At, 4.98f, 5.02f);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
     }
 
     [Fact]
@@ -97,8 +102,10 @@ public sealed class TovADTests : IDisposable
     public void A_random_player_shows_every_promotion_once_in_each_run_and_a_closed_player_is_dropped()
     {
         var ad = StartWithPictures();
+        using var log = new LogCapture(quiet: true);
         var seen = new List<string>();
         var player = ad.CreatPlayer(1, TovAD.PlayMode.Random, 0.05f);
+        Assert.IsType<TovAD.PlayUnit_Random>(player);
         player.OnPlay = item => seen.Add(item.ImgUrl);
         player.Play();
 
@@ -109,11 +116,13 @@ public sealed class TovADTests : IDisposable
         player.Close();
         net.Loop.RunFrame();
         Assert.DoesNotContain(player, ad.playunitlist);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
     }
 
     [Fact]
     public void A_player_over_an_empty_slot_or_made_before_the_list_never_plays()
     {
+        using var log = new LogCapture(quiet: true);
         var ad = Start();
         var early = ad.CreatPlayer(1, TovAD.PlayMode.Order, 0.1f);
         int plays = 0;
@@ -123,11 +132,15 @@ public sealed class TovADTests : IDisposable
         var empty = ad.CreatPlayer(7, TovAD.PlayMode.Random, 0.1f);
         empty.OnPlay = _ => plays++;
         empty.Play();
+        var emptyInOrder = ad.CreatPlayer(7, TovAD.PlayMode.Order, 0.1f);
+        emptyInOrder.OnPlay = _ => plays++;
+        emptyInOrder.Play();
 
         net.RunFor(0.3);
 
         Assert.Equal(0, plays);
         Assert.Empty(early.playlist);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
     }
 
     [Fact]
@@ -183,6 +196,8 @@ public sealed class TovADTests : IDisposable
 
         Assert.False(ad.HaveInfo);
         Assert.Contains(log.Lines, l => l.Message.StartsWith(expected));
+        Assert.Single(log.Lines, l => l.Message.StartsWith("TovAD MainInfo Error", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Exception);
         Assert.Contains(log.Lines, l => l.Message == "DownAD No Info");
     }
 

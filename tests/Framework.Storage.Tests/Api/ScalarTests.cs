@@ -84,6 +84,14 @@ public sealed class ScalarTests : IDisposable
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("before Init")));
         Assert.Equal(2, dir.Entries().Count);
 
+        // Deleting before Init is the same mistake for all three: logged, and nothing changes.
+        i.Delete();
+        f.Delete();
+        s.Delete();
+        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("Delete before Init")));
+        Assert.Equal((3, 3f, "early"), (i.Value, f.Value, s.Value));
+        Assert.Equal(2, dir.Entries().Count);
+
         // Init reads what is stored: the early change never reached the store.
         i.Init(store, "K");
         f.Init(store, "F");
@@ -106,5 +114,38 @@ public sealed class ScalarTests : IDisposable
         Assert.Equal(0, b.Value);
         b.Init(store, "shared");
         Assert.Equal(4, b.Value);
+    }
+
+    [Theory]
+    [InlineData(false, "SInt.Init needs a store and a key (store null, key K); the value stays unbound")]
+    [InlineData(true, "SInt.Init needs a store and a key (store given, key null); the value stays unbound")]
+    public void InitWithoutAStoreOrAKeyIsLoggedAndLeavesTheValueUnbound(bool withStore, string error)
+    {
+        using var log = new LogCapture(quiet: true);
+        var v = new SInt();
+
+        v.Init(withStore ? store : null!, withStore ? null! : "K");
+        v.Value = 4;
+
+        Assert.Equal(new[] { error }, log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+        Assert.Null(v.Key);
+        Assert.Empty(dir.Entries());
+    }
+
+    [Fact]
+    public void SaveReachesTheStoreOnceBoundAndIsAnErrorBefore()
+    {
+        using var log = new LogCapture(quiet: true);
+        var recording = new RecordingStorage();
+        var v = new SFloat();
+
+        v.Save();
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message == "SFloat.Save before Init: there is no store to save");
+        v.Init(recording, "F");
+        v.Value = 1.5f;
+        v.Save();
+
+        Assert.Equal(1, recording.Saves);
+        Assert.Equal(1.5f, dir.Entries()["F"]);
     }
 }

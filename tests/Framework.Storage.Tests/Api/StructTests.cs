@@ -136,6 +136,12 @@ public sealed class StructTests : IDisposable
         public SStruct Abstract = null!;
         public SBase Base = null!;
         public SLinkList<Loop> Children = null!;
+        public Sized NeedsArgument = null!;
+    }
+
+    public sealed class Sized : SStruct
+    {
+        public Sized(int size) { }
     }
 
     public sealed class LoopVia : SStruct
@@ -156,10 +162,12 @@ public sealed class StructTests : IDisposable
         Assert.Null(r.Via);
         Assert.Null(r.Abstract);
         Assert.Null(r.Base);
+        Assert.Null(r.NeedsArgument);
         var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
         Assert.Contains(errors, m => m.Contains("Loop.Again") && m.Contains("never end"));
         Assert.Contains(errors, m => m.Contains("Loop.Via") && m.Contains("never end"));
         Assert.Contains(errors, m => m.Contains("Loop.Abstract") && m.Contains("cannot be made"));
+        Assert.Contains(errors, m => m.Contains("Loop.NeedsArgument") && m.Contains("cannot be made"));
         Assert.Contains("Base no suppot!", errors);
 
         // A list of the record's own type is fine: it only builds the elements that are stored.
@@ -169,5 +177,30 @@ public sealed class StructTests : IDisposable
         Assert.Equal(2, back.Children.ToList().Single().A.Value);
         back.Delete();
         Assert.Empty(dir.Entries());
+    }
+
+    public sealed class Pair : SStruct
+    {
+        public Inner A = null!;
+        public Inner B = null!;
+    }
+
+    public sealed class Holder : SStruct
+    {
+        public Pair P = null!;
+    }
+
+    [Fact]
+    public void ARecordTypeUsedTwiceInANestedRecordIsNoLoop()
+    {
+        using var log = new LogCapture(quiet: true);
+        var h = new Holder();
+        h.Init(store, "K");
+
+        h.P.A.H.Value = 1;
+        h.P.B.H.Value = 2;
+
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(new Dictionary<string, object> { ["K_P_A_H"] = 1, ["K_P_B_H"] = 2 }, dir.Entries());
     }
 }

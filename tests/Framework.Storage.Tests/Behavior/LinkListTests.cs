@@ -3,7 +3,7 @@ namespace Framework.Storage.Tests.Behavior;
 public sealed class LinkListTests : IDisposable
 {
     private readonly StoreDir dir = new();
-    private readonly EngineStorage store = new();
+    private readonly RecordingStorage store = new();
 
     public void Dispose() => dir.Dispose();
 
@@ -130,8 +130,10 @@ public sealed class LinkListTests : IDisposable
     public void ReordersAreStoredAsAConsistentChainAndReadBackInTheNewOrder(string name, Action<SLinkList<SInt>> edit, int[] ids)
     {
         var list = Three();
+        store.Unbatched.Clear();
         edit(list);
 
+        Assert.True(store.Unbatched.Count == 0, $"{name}: written outside the edit's group: {string.Join(", ", store.Unbatched)}");
         var expected = ids.Select(i => "L_" + i).ToList();
         Assert.True(expected.SequenceEqual(list.ToList().Select(e => e.Key!)), name);
         Assert.Equal(expected, ReopenedOrder());
@@ -143,8 +145,10 @@ public sealed class LinkListTests : IDisposable
     {
         var list = Three();
         KeyValueStore.SetInt("Other", 1);
+        store.Unbatched.Clear();
         list.Delete();
 
+        Assert.Empty(store.Unbatched);
         Assert.Equal(0, list.Count);
         Assert.Empty(list.ToList());
         Assert.Equal(["Other"], dir.Entries().Keys);
@@ -160,6 +164,7 @@ public sealed class LinkListTests : IDisposable
         int calls = 0;
 
         list.ForEach(e => ++calls < 2);
+        list.ForEach(null!);
 
         Assert.Equal(2, calls);
         Assert.Equal("L_1", list.Find(e => e.Value > 10)!.Key);

@@ -108,6 +108,12 @@ public class UIMgrTests
         Assert.Equal("UI/Plain", ui.UIPath);
         Assert.Same(mgr, ui.mgr);
         Assert.Same(first.GetComponent<UIBase>(), mgr.GetUIByPath("UI/Plain")); // the first open one
+
+        // Moved by hand to another layer: it hangs there, on top, at the origin.
+        var top = mgr.GetUIParent(UIType.TopUI)!;
+        mgr.SetUIParent(first.RectTransform!, top, false);
+        Assert.Same(top, first.RectTransform!.Parent);
+        Assert.Equal(Vector3.Zero, first.RectTransform!.AnchoredPosition3D);
     }
 
     [Fact]
@@ -170,6 +176,24 @@ public class UIMgrTests
 
         Assert.Same(b, mgr.CreateUIByPath<KeptPanel>("UI/Kept"));
         Assert.Same(a, mgr.CreateUIByPath<KeptPanel>("UI/Kept"));
+        Assert.Equal(0, mgr.KeptCount("UI/Kept"));
+    }
+
+    [Fact]
+    public void A_kept_panel_destroyed_elsewhere_is_dropped_and_the_next_one_kept_serves()
+    {
+        var (world, mgr) = Make();
+        var a = mgr.CreateUIByPath<KeptPanel>("UI/Kept")!;
+        var b = mgr.CreateUIByPath<KeptPanel>("UI/Kept")!;
+        a.Close();
+        b.Close();
+        EngineObject.Destroy(b.GameObject); // a scene change, say
+        world.Step();
+
+        Assert.Same(a, mgr.CreateUIByPath<KeptPanel>("UI/Kept"));
+        var fresh = mgr.CreateUIByPath<KeptPanel>("UI/Kept")!;
+        Assert.True(fresh);
+        Assert.NotSame(b, fresh);
         Assert.Equal(0, mgr.KeptCount("UI/Kept"));
     }
 

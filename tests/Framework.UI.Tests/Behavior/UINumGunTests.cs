@@ -45,6 +45,7 @@ public class UINumGunTests
         gun.SetData(0, 10, 1f);
         gun.SetData(100, 200);
         Assert.Equal(1f, gun.time);
+        Assert.Equal(100, number.Value); // the start shows before the roll begins
 
         gun.GunDong();
         world.Step(2);
