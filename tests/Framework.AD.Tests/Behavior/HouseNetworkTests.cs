@@ -114,10 +114,17 @@ public class HouseNetworkTests
         var corners = new Vector3[4];
         strip.GetWorldCorners(corners);
         Assert.True(corners[0].Y <= 1f, "the banner does not sit at the bottom");
+        var unit = w.Center.Rules.Single(r => r.Id == 4).cur!.ADPlayer;
+        w.StepExact(3 * 60);
+        Assert.Single(EngineObject.FindObjectsOfType<HouseAdView>()); // a refresh replaces the strip
         w.Center.Close(4);
         w.Step();
         Assert.Null(View());
         Assert.Equal((4, ""), w.Plays[^1]);
+
+        w.StepExact(12 * 60); // past the refresh time: a closed banner stays closed
+        Assert.Null(View());
+        Assert.False(unit.IsPlaying);
     }
 
     [Fact]
@@ -133,10 +140,41 @@ public class HouseNetworkTests
         Assert.True(w.StepUntil(() => w.Plays.Count == 1)); // each show is a success
         Assert.Same(slot.Transform, View()!.Transform.Parent);
         Assert.NotNull(GameObject.Find("Card"));
+        var unit = w.Center.Rules.Single(r => r.Id == 6).cur!.ADPlayer;
         w.Center.Close(6);
         w.Step();
         Assert.Null(View());
         Assert.Equal((6, ""), w.Plays[^1]);
+
+        w.StepExact(12 * 60); // past the refresh time: a closed card stays closed
+        Assert.Null(View());
+        Assert.False(unit.IsPlaying);
+    }
+
+    [Fact]
+    public void ARuleFileWithoutTheHouseNetworkTakesItsAdsOffTheScreen()
+    {
+        var w = new ADWorld(Rules);
+        w.Center.Load(4);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        w.Center.Play(4);
+        Assert.True(w.StepUntil(() => View() is not null));
+
+        w.Apply("""
+            { "ADInfo": [ { "Id": 1, "ADMgrType": 6, "ADId": "rv1" } ], "RuleInfo": [ { "Id": 1, "Ads": [1] } ] }
+            """);
+        w.Step();
+        Assert.Null(View());
+    }
+
+    [Fact]
+    public void EveryKindOfHouseUnitHoldsItsEntrySoASecondOneOfTheSameIdIsNotMade()
+    {
+        var w = new ADWorld(Rules);
+        var house = w.Center.ADMgrs.Single();
+        foreach (var (type, id) in new[] { (ADType.RewardedVideo, "h_rv"), (ADType.Interstitial, "h_in"), (ADType.Banner, "h_bn"),
+                                           (ADType.InterstitialVideo, "h_iv"), (ADType.Native, "h_nt") })
+            Assert.Null(house.CreatAD(type, id));
     }
 
     [Fact]
