@@ -224,11 +224,11 @@ public class UICanvasTests
         Assert.Equal(new Vector2(10, 10), rt.SizeDelta);
 
         raw.Texture = new Texture2D(64, 32);
-        raw.UvRect = new Rect(0.5f, 0f, 0.5f, 1f);
+        raw.UvRect = new Rect(0.5f, 0f, 0.5f, 0.25f);
         raw.SetNativeSize();
         ui.Step();
         Assert.Equal(rt.AnchorMin, rt.AnchorMax);
-        Assert.Equal(new Vector2(32, 32), rt.Rect.Size);
+        Assert.Equal(new Vector2(32, 8), rt.Rect.Size);
     }
 
     // A world-space canvas 200 x 100 units at scale 0.01 (2 x 1 in the world), 10 in front of the camera.

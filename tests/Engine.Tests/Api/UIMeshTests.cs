@@ -95,6 +95,28 @@ public class UIMeshTests
         }
     }
 
+    // On a canvas drawn at another scale the glyphs are picked at the pixel size they cover, but the
+    // text keeps its place and size in canvas units: the same quads as at scale 1.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void Text_keeps_its_layout_in_canvas_units_whatever_the_canvas_scale(float scale)
+    {
+        var ui = new UITestScene();
+        var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(200, 100));
+        text.FontSize = 20;
+        text.LineSpacing = 1.5f;
+        text.Value = "ab cd\nef";
+        ui.Step();
+        static string Quads(VertexHelper vh) => string.Join(' ', vh.Vertices.Select(v => $"{v.Position.X:0.00},{v.Position.Y:0.00}"));
+        string atOne = Quads(text.GetMesh(1f));
+
+        ui.Canvas.ScaleFactor = scale;
+        ui.Step();
+
+        Assert.Equal(atOne, Quads(text.GetMesh(scale)));
+    }
+
     // The mesh is cached; every setting that changes what a graphic shows must rebuild it.
     [Theory]
     [InlineData("text value")]
@@ -109,6 +131,7 @@ public class UIMeshTests
     [InlineData("image fill origin")]
     [InlineData("image fill amount")]
     [InlineData("image fill direction")]
+    [InlineData("raw image uv rect")]
     public void Changing_what_a_graphic_shows_rebuilds_its_cached_mesh(string change)
     {
         var ui = new UITestScene();
@@ -116,7 +139,8 @@ public class UIMeshTests
         text.FontSize = 20;
         text.Value = "aaaa bbbb cccc";
         var img = Filled(FillMethod.Radial360, 0, 0.5f);
-        Graphic graphic = change.StartsWith("text", StringComparison.Ordinal) ? text : img;
+        var raw = ui.Add<RawImage>("R", ui.Root, Vector2.Zero, new Vector2(50, 50));
+        Graphic graphic = change.StartsWith("text", StringComparison.Ordinal) ? text : change.StartsWith("raw", StringComparison.Ordinal) ? raw : img;
         static string Shape(VertexHelper vh) => string.Join(' ', vh.Vertices.Select(v => v.ToString()));
         string before = Shape(graphic.GetMesh(1f));
         Assert.Equal(before, Shape(graphic.GetMesh(1f)));
@@ -135,6 +159,7 @@ public class UIMeshTests
             case "image fill origin": img.FillOrigin = 2; break;
             case "image fill amount": img.FillAmount = 0.75f; break;
             case "image fill direction": img.FillClockwise = false; break;
+            case "raw image uv rect": raw.UvRect = new Rect(0.5f, 0f, 0.5f, 0.5f); break;
         }
 
         Assert.NotEqual(before, Shape(graphic.GetMesh(1f)));
@@ -204,6 +229,7 @@ public class UIMeshTests
     [Theory]
     // Fixed-width stand-in: size 20 advances 10 per character, lines are 20 tall.
     [InlineData("aaaa bbbb cccc", 100, 100, 2, 140)]
+    [InlineData("aaaa bbbb", 90, 100, 1, 90)]          // exactly as wide as its rectangle: one line
     [InlineData("abcdefghijklmno", 100, 100, 2, 150)]
     [InlineData("one\ntwo\nthree", 100, 100, 3, 50)]
     [InlineData("one\ntwo\nthree", 100, 45, 2, 50)]   // truncated below the rectangle

@@ -147,4 +147,27 @@ public class JoystickTests
         game.Step();
         Assert.Equal(RoleState.Stand, player.StateMachine.StateId);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stick_or_key_held_when_the_game_pauses_is_let_go_once(bool key)
+    {
+        var (game, stick, calls) = Playing();
+        using var _ = game;
+        if (key) game.Input[Key.Left] = true;
+        else
+        {
+            game.Input.PointerPosition = GameHarness.CanvasToScreen(new Vector2(100f, 200f));
+            game.Input.PointerHeld = true;
+        }
+        game.Step(3);
+        Assert.Equal(["down", "dir", "dir"], calls.Log);
+
+        game.Main.Paused = true;
+        game.Step(3);
+
+        Assert.Equal(["down", "dir", "dir", "up"], calls.Log);
+        Assert.False(stick.Parent.GameObject.ActiveSelf || stick.Son.GameObject.ActiveSelf);
+    }
 }

@@ -1,3 +1,5 @@
+using TovBasic.Common;
+
 namespace Game.Tests.Behavior;
 
 public class LevelFlowTests
@@ -141,6 +143,13 @@ public class LevelFlowTests
         Assert.True(game.StepUntil(() => hud.Fail.ActiveSelf, 10));
         Assert.Equal(1, game.Main.CurrLevel);
         Assert.False(hud.Yaogan.Enabled);
+        Assert.NotEmpty(hud.Close);
+        Assert.All(hud.Close, c => Assert.False(c.ActiveSelf));
+        // The loss is kept as one: a finished level, not won, and no win counted.
+        var progress = new PlayProgress(new EngineStorage());
+        var recent = Assert.Single(progress.Recent.ToList());
+        Assert.Equal((1, 0), (recent.Level.Value, recent.Won.Value));
+        Assert.Equal(0, progress.Level(1).Wins.Value);
 
         game.Click("btn_Reset");
         Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 60));
@@ -149,5 +158,6 @@ public class LevelFlowTests
         Assert.True(hud.Yaogan.Enabled);
         Assert.Null(GameObject.Find("btn_Start"));
         Assert.False(hud.Fail.ActiveSelf);
+        Assert.All(hud.Close, c => Assert.True(c.ActiveSelf));
     }
 }
