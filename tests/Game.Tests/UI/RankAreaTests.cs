@@ -24,7 +24,9 @@ public sealed class RankAreaTests
         area.ShowList(list, 1234f);
         Assert.Equal("You: #7  2,450", area.Own.Value);
         Assert.Equal(["1. Ann   5,150", "2. ?   3,000", "", "", ""], area.Lines.Select(l => l.Value));
-        Assert.NotEqual(area.Lines[0].Color, area.Lines[1].Color);
+        // The player's own row is in the title's gold, the others are not.
+        Assert.Equal(area.Title.Color, area.Lines[1].Color);
+        Assert.NotEqual(area.Title.Color, area.Lines[0].Color);
 
         // Not ranked yet: the points of this win, or none.
         area.ShowList(new GameRankList { UserRank = 0, UserNum = 99f }, 1234f);
