@@ -30,6 +30,8 @@ public class PhysicsQueryTests
         Assert.Equal((1 << 10) | (1 << 8), LayerMask.GetMask("Wall", "Player"));
         Assert.Equal(1 << 9, LayerMask.GetMask("NPC", "Nope"));
         Assert.Equal("", LayerMask.LayerToName(40));
+        Assert.Equal(("", ""), (LayerMask.LayerToName(32), LayerMask.LayerToName(-1)));
+        Assert.Equal(1 << 10, LayerMask.GetMask("Wall", "Wall")); // a name given twice is still one layer
     }
 
     [Fact]
@@ -42,8 +44,10 @@ public class PhysicsQueryTests
         Assert.False(LayerMask.SetLayerName(5, "Scratch5"));     // built-in
         Assert.False(LayerMask.SetLayerName(32, "Scratch32"));   // out of range
         Assert.False(LayerMask.SetLayerName(21, "Wall"));        // another layer's name
+        Assert.False(LayerMask.SetLayerName(21, "Default"));     // layer 0's name
         Assert.Equal(("UI", -1, 10), (LayerMask.LayerToName(5), LayerMask.NameToLayer("Scratch32"), LayerMask.NameToLayer("Wall")));
-        Assert.Equal(3, log.Messages.Count(m => m.StartsWith("LayerMask.SetLayerName", StringComparison.Ordinal)));
+        Assert.Equal(4, log.Messages.Count(m => m.StartsWith("LayerMask.SetLayerName", StringComparison.Ordinal)));
+        Assert.Equal(("", 0), (LayerMask.LayerToName(21), LayerMask.NameToLayer("Default")));
 
         Assert.True(LayerMask.SetLayerName(20, ""));
         Assert.Equal(-1, LayerMask.NameToLayer("Scratch"));
@@ -321,6 +325,59 @@ public class PhysicsQueryTests
         else Assert.NotEqual(before, Physics.LayersVersion(walls));
     }
 
+    // A cast along +X from the origin, or down at x = 5 from y = 10, after one change to a collider at x = 5.
+    [Theory]
+    [InlineData("sphere radius", false, 4f)]
+    [InlineData("box centre", false, 3.5f)]
+    [InlineData("capsule radius", false, 4f)]
+    [InlineData("capsule height", true, 8f)]
+    [InlineData("capsule along x", false, 4f)]
+    [InlineData("capsule along x, scaled across", true, 9f)]
+    [InlineData("capsule along z", true, 9.5f)]
+    [InlineData("capsule along z, scaled across", false, 3.5f)]
+    [InlineData("capsule scaled across", false, 4f)]
+    [InlineData("capsule scaled along its axis", true, 8f)]
+    [InlineData("made a trigger", false, -1f)]
+    [InlineData("refused direction", true, 9f)]
+    public void ACollidersShapeFollowsEachOfItsSettingsAtTheNextStep(string change, bool down, float distance)
+    {
+        var w = new TestWorld(0.02);
+        using var log = new LogCapture(quiet: true);
+        var go = new GameObject("Thing");
+        go.Transform.Position = new Vector3(5f, 0f, 0f);
+        Collider collider = change.StartsWith("sphere", StringComparison.Ordinal) ? go.AddComponent<SphereCollider>()
+            : change.StartsWith("capsule", StringComparison.Ordinal) || change == "refused direction" ? go.AddComponent<CapsuleCollider>()
+            : go.AddComponent<BoxCollider>();
+        w.Step();
+
+        var capsule = collider as CapsuleCollider;
+        switch (change)
+        {
+            case "sphere radius": ((SphereCollider)collider).Radius = 1f; break;
+            case "box centre": ((BoxCollider)collider).Center = new Vector3(-1f, 0f, 0f); break;
+            case "capsule radius": capsule!.Radius = 1f; break;   // 0.5 to 1
+            case "capsule height": capsule!.Height = 4f; break;   // 2 to 4: the top from 1 to 2
+            case "capsule along x": capsule!.Direction = 0; break;
+            case "capsule along x, scaled across": capsule!.Direction = 0; go.Transform.LocalScale = new Vector3(1f, 1f, 2f); break;
+            case "capsule along z, scaled across": capsule!.Direction = 2; go.Transform.LocalScale = new Vector3(1f, 3f, 1f); break;
+            case "capsule along z": capsule!.Direction = 2; break;
+            case "capsule scaled across": go.Transform.LocalScale = new Vector3(1f, 1f, 2f); break;
+            case "capsule scaled along its axis": go.Transform.LocalScale = new Vector3(1f, 2f, 1f); break;
+            case "made a trigger": collider.IsTrigger = true; break;
+            case "refused direction": capsule!.Direction = 3; break;
+        }
+        w.Step();
+
+        var origin = down ? new Vector3(5f, 10f, 0f) : Vector3.Zero;
+        bool hit = Physics.Raycast(origin, down ? -Vector3.UnitY : Vector3.UnitX, out var h, 100f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(distance >= 0f, hit);
+        if (!hit) return;
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Same(go.Transform, h.Transform); // a static collider's own transform
+        Assert.Equal(change == "refused direction" ? 1 : 0, log.Messages.Count(m => m.StartsWith("CapsuleCollider.Direction", StringComparison.Ordinal)));
+        if (capsule is not null) Assert.Equal(change.Contains("along x") ? 0 : change.Contains("along z") ? 2 : 1, capsule.Direction);
+    }
+
     [Fact]
     public void ColliderBoundsFollowScale()
     {
@@ -469,6 +526,22 @@ public class PhysicsQueryTests
         Assert.True(same == b && same.Equals((object)b) && same.GetHashCode() == b.GetHashCode());
         same.Size = Vector3.One;
         Assert.True(same != b);
+    }
+
+    // The box 0..2 on each axis: its faces count on every axis, a hair beyond does not.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ABoxHoldsAndMeetsUpToItsFacesOnEveryAxis(int axis)
+    {
+        var b = new Bounds(Vector3.One, new Vector3(2f));
+        Vector3 On(float v) { var p = Vector3.One; p[axis] = v; return p; }
+
+        Assert.True(b.Contains(On(0f)) && b.Contains(On(2f)));
+        Assert.False(b.Contains(On(-0.01f)) || b.Contains(On(2.01f)));
+        Assert.True(b.Intersects(new Bounds(On(-0.5f), Vector3.One)) && b.Intersects(new Bounds(On(2.5f), Vector3.One))); // touching
+        Assert.False(b.Intersects(new Bounds(On(-0.51f), Vector3.One)) || b.Intersects(new Bounds(On(2.51f), Vector3.One)));
     }
 
     private static string[] Names(Collider[] cs) => cs.Select(c => c.GameObject.Name).ToArray();

@@ -101,6 +101,14 @@ public class ResourcesTests
         Assert.Equal(0f, tex.GetPixel(3, 0).R);
         Assert.Equal(128 / 255f, tex.GetPixel(3, 1).A, 3);
 
+        // Each channel reads back as it was written; a point just past the right or bottom edge is clear.
+        var made = new Texture2D(2, 1);
+        new byte[] { 51, 153, 255, 102 }.CopyTo(made.Pixels, 0);
+        var px = made.GetPixel(0, 0);
+        Assert.Equal((0.2f, 0.6f, 1f, 0.4f), (MathF.Round(px.R, 4), MathF.Round(px.G, 4), MathF.Round(px.B, 4), MathF.Round(px.A, 4)));
+        Assert.Equal(Color.Clear, made.GetPixel(2, 0));
+        Assert.Equal(Color.Clear, made.GetPixel(0, 1));
+
         var atlas = Resources.Load<SpriteAtlas>("UI/Icons")!;
         var blue = atlas.GetSprite("blue")!;
         Assert.Equal(new Rect(2, 0, 2, 2), blue.Rect);

@@ -74,6 +74,62 @@ public class TransformTests
         Assert.Single(World.Current.Roots, g => g.Name == "a");
     }
 
+    /// <summary>Counts its enable and disable hooks.</summary>
+    private sealed class EnableCount : Behaviour
+    {
+        public int Enables, Disables;
+
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void MovingUnderATurnedScaledParentAndBackKeepsTheWholeWorldPose()
+    {
+        _ = new TestWorld();
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(1, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").Transform;
+        child.Position = new Vector3(3, 3, 3);
+        child.EulerAngles = new Vector3(30, 0, 0);
+        child.LocalScale = new Vector3(4, 2, 6);
+        var rotation = child.Rotation;
+
+        child.SetParent(parent, worldPositionStays: true);
+
+        Near(new Vector3(3, 3, 3), child.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, child.Rotation)) > 0.99999f, $"turned to {child.Rotation}");
+        Near(new Vector3(2, 1, 3), child.LocalScale);
+        Near(new Vector3(4, 2, 6), child.LossyScale); // the parent's scale times its own
+        Assert.DoesNotContain(World.Current.Roots, g => g.Name == "c");
+
+        child.SetParent(null, worldPositionStays: true);
+
+        Near(new Vector3(3, 3, 3), child.LocalPosition);
+        Near(new Vector3(4, 2, 6), child.LocalScale);
+        Assert.Contains(World.Current.Roots, g => g.Name == "c");
+    }
+
+    [Fact]
+    public void MovingUnderAnInactiveParentDisablesTheBehavioursAndMovingOutEnablesThem()
+    {
+        var w = new TestWorld();
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var go = new GameObject("go");
+        var count = go.AddComponent<EnableCount>();
+        w.Step();
+
+        go.Transform.SetParent(off.Transform);
+        Assert.Equal((1, 1), (count.Enables, count.Disables));
+        Assert.False(go.ActiveInHierarchy);
+
+        go.Transform.SetParent(null);
+        Assert.Equal((2, 1), (count.Enables, count.Disables));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 0, 0)]

@@ -166,6 +166,9 @@ public class AnimatorTests
         Assert.Equal(CharacterClips.Sample("Idle", 0.4f), CharacterClips.Sample("NoSuchClip", 0.4f));
         Assert.False(CharacterClips.Loops("Lie"));
         Assert.Equal(1f, CharacterClips.Length("NoSuchClip"));
+
+        TestClips.Register(); // registering a clip again replaces it: it is still listed once
+        Assert.Single(CharacterClips.Names, n => n == "Idle");
     }
 
     [Theory]
@@ -173,6 +176,7 @@ public class AnimatorTests
     [InlineData("Bad", 0f)]
     [InlineData("Bad", float.NaN)]
     [InlineData("Bad", -2f)]
+    [InlineData("Bad", float.PositiveInfinity)]
     public void A_clip_without_a_name_or_a_positive_length_is_refused_with_a_log_line(string name, float length)
     {
         using var log = new LogCapture(quiet: true);

@@ -101,7 +101,7 @@ public class PhysicsBodyTests
     {
         var w = new TestWorld(0.02);
         var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 10f, 0f), 0.5f);
-        var rb = PhysicsScene.Body(ball);
+        var rb = ball.AddComponent<Rigidbody>(); // gravity is on by default
         w.Step(50); // one second
 
         Assert.InRange(ball.Transform.Position.Y, 10f - 5.5f, 10f - 4.5f);
@@ -179,6 +179,13 @@ public class PhysicsBodyTests
         crate.Transform.Position = new Vector3(5f, 0.5f, 0f); // a script moves the transform
         w.Step(1);
         Assert.InRange(crate.Transform.Position.X, 4.99f, 5.01f);
+
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.WakeUp();
+        crate.Transform.Position = new Vector3(-5f, 0.5f, 0f); // awake this time: the step must not put it back
+        w.Step(1);
+        Assert.InRange(crate.Transform.Position.X, -5.01f, -4.99f);
+        Assert.InRange(rb.Position.X, -5.01f, -4.99f);
     }
 
     [Fact]
@@ -197,6 +204,11 @@ public class PhysicsBodyTests
         Assert.Same(rb, hit.Rigidbody);
         w.Step(5);
         Assert.Equal(new Vector3(1f, 0f, 2f), go.Transform.Position);
+
+        rb.MovePosition(new Vector3(1f, 0f, 3f)); // a dynamic body: the same as setting its position
+        Assert.Equal(new Vector3(1f, 0f, 3f), go.Transform.Position);
+        rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), go.Transform.Rotation);
     }
 
     /// <summary>
@@ -243,6 +255,7 @@ public class PhysicsBodyTests
         for (int i = 1; i <= 30; i++)
         {
             kin.MovePosition(new Vector3(i * 0.05f, 0f, 0f));
+            Assert.Equal((i - 1) * 0.05f, pusher.Transform.Position.X, 3); // it travels during the step
             w.Step();
         }
 
@@ -268,6 +281,7 @@ public class PhysicsBodyTests
         var target = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(x, y, z)), MathUtil.Deg2Rad * degrees) * start;
 
         kin.MoveRotation(target);
+        Assert.True(MathF.Abs(Quaternion.Dot(start, paddle.Transform.Rotation)) > 0.99999f, "it turns during the step, not at once");
         w.Step();
 
         Assert.True(MathF.Abs(Quaternion.Dot(target, paddle.Transform.Rotation)) > 0.99999f, $"turned to {paddle.Transform.Rotation}, not {target}");
@@ -415,6 +429,21 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void AKinematicBodyPlacedByPositionIsNotStoppedByWalls()
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Box("Wall", new Vector3(1f, 0f, 0f), new Vector3(0.2f, 2f, 2f), layer: 10);
+        var door = PhysicsScene.Box("Door", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = PhysicsScene.Body(door, kinematic: true);
+        w.Step();
+
+        rb.Position = new Vector3(1.5f, 0f, 0f);
+
+        Assert.Equal(new Vector3(1.5f, 0f, 0f), door.Transform.Position);
+        Assert.Equal(new Vector3(1.5f, 0f, 0f), rb.Position);
+    }
+
+    [Fact]
     public void BodyMovedByPositionIsStoppedByWhicheverOfItsCollidersMeetsTheWallFirst()
     {
         var w = new TestWorld(0.02);
@@ -473,5 +502,72 @@ public class PhysicsBodyTests
 
         Assert.True(x > 0.4f);
         Assert.Equal(x, go.Transform.Position.X, 4);
+        Assert.Equal(x, rb.Position.X, 4); // the simulated body stopped too, not only its transform
+
+        rb.IsKinematic = false;
+        rb.AddForce(new Vector3(0f, 0f, 2f), ForceMode.VelocityChange);
+        w.Step(5);
+        Assert.Equal(0.2f, go.Transform.Position.Z, 2);
+        Assert.Equal(x, go.Transform.Position.X, 4);
+    }
+
+    // Rotation frozen before the body enters the simulation or while it is in, and let go again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FrozenRotationKeepsTorqueFromTurningTheBodyUntilReleased(bool beforeItEnters)
+    {
+        var w = new TestWorld(0.02);
+        var crate = PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        if (beforeItEnters)
+        {
+            rb.Enabled = false;
+            rb.FreezeRotation = true;
+            rb.Enabled = true;
+        }
+        w.Step();
+        if (!beforeItEnters) rb.FreezeRotation = true;
+
+        rb.AddTorque(new Vector3(0f, 5f, 0f));
+        rb.AddForceAtPosition(new Vector3(0f, 0f, 4f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        w.Step(5);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.Equal(Quaternion.Identity, crate.Transform.Rotation);
+        Assert.InRange(rb.Velocity.Z, 3.8f, 4.01f); // the push still moves it
+
+        rb.FreezeRotation = false;
+        rb.AddTorque(new Vector3(0f, 5f, 0f));
+        w.Step(5);
+        Assert.True(rb.AngularVelocity.Y > 0.1f, $"spins at {rb.AngularVelocity}");
+    }
+
+    // A body asleep is woken by every kind of push, and the push then moves it.
+    [Theory]
+    [InlineData(ForceMode.Acceleration, "force")]
+    [InlineData(ForceMode.Impulse, "force")]
+    [InlineData(ForceMode.VelocityChange, "force")]
+    [InlineData(ForceMode.Force, "at a point")]
+    [InlineData(ForceMode.Impulse, "at a point")]
+    [InlineData(ForceMode.Force, "torque")]
+    public void APushWakesASleepingBody(ForceMode mode, string kind)
+    {
+        var w = new TestWorld(0.02);
+        var crate = PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        w.Step();
+        rb.Sleep();
+        w.Step(2);
+        Assert.True(rb.IsSleeping);
+
+        var push = new Vector3(0f, 0f, 40f);
+        if (kind == "force") rb.AddForce(push, mode);
+        else if (kind == "at a point") rb.AddForceAtPosition(push, new Vector3(0.5f, 0f, 0f), mode);
+        else rb.AddTorque(push);
+        w.Step(2);
+
+        Assert.False(rb.IsSleeping);
+        if (kind == "torque") Assert.NotEqual(Quaternion.Identity, crate.Transform.Rotation);
+        else Assert.True(crate.Transform.Position.Z > 0.01f, $"crate at {crate.Transform.Position}");
     }
 }

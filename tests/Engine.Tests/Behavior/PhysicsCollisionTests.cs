@@ -31,6 +31,7 @@ public class PhysicsCollisionTests
         Assert.Equal(1, groundLog.CollisionEnters);
         Assert.Same(feet, groundLog.LastCollisionObject);
         Assert.Same(rb, groundLog.LastCollisionBody);
+        Assert.Same(npc.Transform, groundLog.LastCollisionTransform); // the body's, not its child collider's
         Assert.True(npcLog.CollisionStays > 10);
         Assert.Equal(0, npcLog.CollisionExits);
 
@@ -45,11 +46,13 @@ public class PhysicsCollisionTests
     private sealed class ContactTracker : Behaviour
     {
         public readonly List<(float Body, float Point, Vector3 Normal)> Stays = new();
+        public Vector3 RelativeVelocity;
 
         protected internal override void OnCollisionStay(Collision collision)
         {
             var contact = collision.ContactPoint;
             Stays.Add((Transform.Position.X, contact.Point.X, contact.Normal));
+            RelativeVelocity = collision.RelativeVelocity;
         }
     }
 
@@ -94,7 +97,8 @@ public class PhysicsCollisionTests
     public void TheContactPointOfALastingTouchIsTheCurrentStepsOne()
     {
         var w = new TestWorld(0.02);
-        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 4f));
+        var floor = PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 4f));
+        var floorTracker = floor.AddComponent<ContactTracker>();
         var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 0.5f, 0f), 0.5f);
         var rb = PhysicsScene.Body(ball);
         var tracker = ball.AddComponent<ContactTracker>();
@@ -111,6 +115,14 @@ public class PhysicsCollisionTests
             Assert.True(MathF.Abs(point - body) < 0.1f, $"contact at {point}, ball at {body}");
             Assert.True(Vector3.Dot(normal, Vector3.UnitY) > 0.9f, $"normal {normal} at {body}");
         }
+        // The floor's side of the same touch: its normal points down, towards the floor.
+        Assert.Equal(tracker.Stays.Count, floorTracker.Stays.Count);
+        foreach (var (_, point, normal) in floorTracker.Stays)
+            Assert.True(Vector3.Dot(normal, -Vector3.UnitY) > 0.9f, $"floor normal {normal} at {point}");
+        // Each side sees the other's velocity relative to itself: the floor passing back under the ball.
+        Assert.True(tracker.RelativeVelocity.X < -1f, $"ball sees {tracker.RelativeVelocity}");
+        Assert.Equal(-tracker.RelativeVelocity, floorTracker.RelativeVelocity);
+        Assert.Equal(-rb.Velocity, tracker.RelativeVelocity);
     }
 
     [Fact]
@@ -132,6 +144,69 @@ public class PhysicsCollisionTests
         Assert.Equal(1, log.CollisionExits);
         Assert.Equal(stays, log.CollisionStays);
         Assert.True(crate.Transform.Position.Y < 0f); // nothing holds it up any more
+    }
+
+    /// <summary>Notes, on the first touch, the relative velocity it was given and the one the bodies have.</summary>
+    private sealed class VelocityNote : Behaviour
+    {
+        public Vector3 Given, Bodies;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Given = collision.RelativeVelocity;
+            Bodies = collision.Rigidbody!.Velocity - GetComponent<Rigidbody>()!.Velocity;
+        }
+    }
+
+    [Fact]
+    public void TwoMovingBodiesEachSeeTheOthersVelocityLessTheirOwn()
+    {
+        var w = new TestWorld(0.02);
+        var fast = PhysicsScene.Sphere("Fast", Vector3.Zero, 0.5f);
+        var fastBody = PhysicsScene.Body(fast, gravity: false);
+        var slow = PhysicsScene.Sphere("Slow", new Vector3(1.1f, 0f, 0f), 0.5f);
+        var slowBody = PhysicsScene.Body(slow, gravity: false);
+        var fastNote = fast.AddComponent<VelocityNote>();
+        var slowNote = slow.AddComponent<VelocityNote>();
+        w.Step();
+        fastBody.Velocity = new Vector3(4f, 0f, 1f);
+        slowBody.Velocity = new Vector3(1f, 0f, -1f);
+
+        w.Step(5);
+
+        Assert.NotEqual(Vector3.Zero, fastBody.Velocity);
+        Assert.NotEqual(Vector3.Zero, slowBody.Velocity);
+        Assert.Equal(fastNote.Bodies, fastNote.Given);
+        Assert.Equal(slowNote.Bodies, slowNote.Given);
+        Assert.Equal(-fastNote.Given, slowNote.Given);
+        Assert.NotEqual(Vector3.Zero, fastNote.Given);
+    }
+
+    [Fact]
+    public void DestroyingOneColliderEndsOnlyItsOwnPairs()
+    {
+        var w = new TestWorld(0.02);
+        var ground = PhysicsScene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var left = PhysicsScene.Box("Left", new Vector3(-2f, 0.6f, 0f), Vector3.One);
+        PhysicsScene.Body(left);
+        var right = PhysicsScene.Box("Right", new Vector3(2f, 0.6f, 0f), Vector3.One);
+        PhysicsScene.Body(right);
+        var rightLog = right.AddComponent<ContactRecorder>();
+        var zone = PhysicsScene.Sphere("Zone", new Vector3(2f, 0.6f, 0f), 1f, trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var patch = PhysicsScene.Sphere("Patch", new Vector3(2f, 0.6f, 0f), 1f, trigger: true);
+        w.Step(20);
+        Assert.Equal((2, 1, 2), (groundLog.CollisionEnters, rightLog.CollisionEnters, rightLog.TriggerEnters)); // the zone and the patch
+
+        EngineObject.Destroy(left);
+        EngineObject.Destroy(patch);
+        w.Step(5);
+
+        Assert.Equal((1, 2), (groundLog.CollisionExits, groundLog.CollisionEnters));
+        Assert.Equal((0, 1), (rightLog.CollisionExits, rightLog.CollisionEnters));
+        Assert.Equal((1, 2), (rightLog.TriggerExits, rightLog.TriggerEnters)); // the patch left, the zone stays
+        Assert.Equal((0, 1), (zoneLog.TriggerExits, zoneLog.TriggerEnters));
     }
 
     [Fact]

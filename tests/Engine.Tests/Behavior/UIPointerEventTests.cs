@@ -310,6 +310,44 @@ public class UIPointerEventTests
         Assert.Equal(["down:Back", "begindrag:Back", "drag:Back", "drag:Back", "up:Back", "click:Back", "enddrag:Back"], UIEventRecorder.Log);
     }
 
+    // Presses on one object less than 0.3 s apart count up (a double click is 2); a pause or another object starts again.
+    [Fact]
+    public void Quick_clicks_on_one_object_count_up_and_a_pause_or_another_object_starts_again()
+    {
+        var (ui, back, front) = TwoOverlapping();
+        var onBack = back.GameObject.AddComponent<UIClickCounter>();
+        var onFront = front.GameObject.AddComponent<UIClickCounter>();
+        var b = Centre + new Vector2(-80, 0);
+        var f = Centre + new Vector2(50, 0);
+
+        ui.Tap(b);
+        ui.Tap(b);
+        ui.Tap(b);
+        ui.Step(20); // a third of a second
+        ui.Tap(b);
+        ui.Tap(f);
+        ui.Tap(b);
+
+        Assert.Equal([1, 2, 3, 1, 1], onBack.Counts);
+        Assert.Equal([1], onFront.Counts);
+    }
+
+    // The drag begins once the pointer is the threshold away from the press: 10 pixels, or the event system's own.
+    [Theory]
+    [InlineData(0, 9, false)]
+    [InlineData(0, 10, true)]
+    [InlineData(50, 30, false)]
+    [InlineData(50, 50, true)]
+    public void A_drag_begins_at_the_drag_threshold(int threshold, int moved, bool drags)
+    {
+        var (ui, _, _) = TwoOverlapping();
+        if (threshold > 0) new GameObject("EventSystem").AddComponent<EventSystem>().PixelDragThreshold = threshold;
+        var p = Centre + new Vector2(-80, 0);
+        ui.PointerAt(p, true);
+        ui.PointerAt(p + new Vector2(0, moved), true);
+        Assert.Equal(drags, UIEventRecorder.Log.Contains("begindrag:Back"));
+    }
+
     [Fact]
     public void A_drag_taken_by_a_parent_cancels_the_childs_click_and_drops_on_the_target()
     {
@@ -501,6 +539,13 @@ public sealed class UIDragOnly : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
     public void OnDrag(PointerEventData e) => Events.Add("drag");
     public void OnEndDrag(PointerEventData e) => Events.Add("end");
+}
+
+/// <summary>Records the click count of each click it gets.</summary>
+public sealed class UIClickCounter : Behaviour, IPointerClickHandler
+{
+    public List<int> Counts { get; } = new();
+    public void OnPointerClick(PointerEventData e) => Counts.Add(e.ClickCount);
 }
 
 /// <summary>Notes whether the pointer-down event or the frame hook came first.</summary>

@@ -36,6 +36,7 @@ public class TimeBadInputTests
     [InlineData("TimeScale", 1e6f)]
     [InlineData("MaximumDeltaTime", float.NaN)]
     [InlineData("MaximumDeltaTime", -1f)]
+    [InlineData("MaximumDeltaTime", 0f)]
     public void ABadValueSetOnTheClockItselfIsRefusedAsWell(string property, float value)
     {
         var w = new TestWorld(0.02);
@@ -54,5 +55,22 @@ public class TimeBadInputTests
         Assert.Equal((1f, 0.02f, 1f / 3f), (clock.TimeScale, clock.FixedDeltaTime, clock.MaximumDeltaTime));
         Assert.Equal(5, Time.FixedStepCount);
         Assert.Equal(0.1f, Time.GameTime, 5);
+    }
+
+    // The limits themselves are accepted.
+    [Theory]
+    [InlineData("FixedDeltaTime", Time.MinimumFixedDeltaTime)]
+    [InlineData("TimeScale", Time.MaximumTimeScale)]
+    [InlineData("TimeScale", 0f)]
+    public void AClockValueAtItsLimitIsTaken(string property, float value)
+    {
+        _ = new TestWorld(0.02);
+        using var log = new LogCapture(quiet: true);
+
+        if (property == "TimeScale") Time.TimeScale = value;
+        else Time.FixedDeltaTime = value;
+
+        Assert.Equal(value, property == "TimeScale" ? Time.TimeScale : Time.FixedDeltaTime);
+        Assert.Empty(log.Errors);
     }
 }

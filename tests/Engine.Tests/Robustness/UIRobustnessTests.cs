@@ -156,9 +156,11 @@ public class UIRobustnessTests
         var ui = new UITestScene();
         var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(0, 1080);
+        scaler.ReferenceResolution = new Vector2(1920, 0);
         Assert.Equal(new Vector2(800, 600), scaler.ReferenceResolution);
         ui.Canvas.ScaleFactor = float.NaN;
         ui.Canvas.ScaleFactor = -2f;
+        ui.Canvas.ScaleFactor = 0f;
         Assert.Equal(1f, ui.Canvas.ScaleFactor);
         var text = ui.Add<Text>("T", ui.Root, Vector2.Zero, new Vector2(10, 10));
         text.Value = null!;
@@ -169,6 +171,14 @@ public class UIRobustnessTests
         vh.AddVert(Vector3.Zero, Color.White, Vector2.Zero);
         vh.AddTriangle(0, 1, 2);
         Assert.Equal(0, vh.CurrentIndexCount);
+        vh.AddVert(Vector3.UnitX, Color.White, Vector2.Zero);
+        vh.AddVert(Vector3.UnitY, Color.White, Vector2.Zero);
+        vh.AddTriangle(3, 0, 1); // one index just past the vertices, in each place
+        vh.AddTriangle(0, 3, 1);
+        vh.AddTriangle(0, 1, 3);
+        Assert.Equal(0, vh.CurrentIndexCount);
+        vh.AddTriangle(0, 1, 2);
+        Assert.Equal(3, vh.CurrentIndexCount);
         ui.Step();
     }
 

@@ -12,6 +12,7 @@ public sealed class ContactRecorder : Behaviour
     public Collider? LastTriggerOther;
     public GameObject? LastCollisionObject;
     public Rigidbody? LastCollisionBody;
+    public Transform? LastCollisionTransform;
     public Vector3 LastContactNormal;
 
     protected internal override void OnTriggerEnter(Collider other) { TriggerEnters++; LastTriggerOther = other; Log.Add("enter " + other.GameObject.Name); }
@@ -23,6 +24,7 @@ public sealed class ContactRecorder : Behaviour
         CollisionEnters++;
         LastCollisionObject = collision.GameObject;
         LastCollisionBody = collision.Rigidbody;
+        LastCollisionTransform = collision.Transform;
         LastContactNormal = collision.ContactPoint.Normal;
     }
 

@@ -14,6 +14,8 @@ public class HouseNetworkTests
 
     private static HouseAdView? View() => EngineObject.FindObjectOfType<HouseAdView>();
 
+    private static string? TextOf(string name) => GameObject.Find(name)?.GetComponent<Text>()?.Value;
+
     [Fact]
     public void LoadsAnswerFromTheNetworkThreadAfterTheirDelayOrFailAsConfigured()
     {
@@ -67,11 +69,11 @@ public class HouseNetworkTests
     }
 
     [Theory]
-    [InlineData(1, "btn_AdClose", "")]                   // rewarded, watched to the end
-    [InlineData(1, "btn_AdSkip", "no play complete")]    // rewarded, skipped early
-    [InlineData(2, "btn_AdClose", "")]                   // interstitial, closed once its button is up
-    [InlineData(5, "btn_AdClose", "")]                   // interstitial video: its close is a success
-    public void AFullScreenHouseAdShowsInTheWindowAndReportsHowItEnded(int rule, string button, string expected)
+    [InlineData(1, "btn_AdClose", "", "Coins")]                   // rewarded, watched to the end
+    [InlineData(1, "btn_AdSkip", "no play complete", "Coins")]    // rewarded, skipped early
+    [InlineData(2, "btn_AdClose", "", "Party")]                   // interstitial, closed once its button is up
+    [InlineData(5, "btn_AdClose", "", "Film")]                    // interstitial video: its close is a success
+    public void AFullScreenHouseAdShowsInTheWindowAndReportsHowItEnded(int rule, string button, string expected, string title)
     {
         var w = new ADWorld(Rules);
         w.Center.Load(rule);
@@ -81,9 +83,20 @@ public class HouseNetworkTests
         Assert.NotNull(View());
         Assert.False(View()!.CanClose);
         Assert.Equal(rule == 1, GameObject.Find("btn_AdSkip") is not null);
+        w.Step();
+        Assert.Equal(title, TextOf("Title"));
+        Assert.False(string.IsNullOrEmpty(TextOf("Body")));
+        Assert.NotNull(GameObject.Find("Picture")!.GetComponent<Image>()!.Sprite); // the unit's own picture
+        Assert.NotNull(GameObject.Find("AdBadge"));
+        Assert.StartsWith(rule == 1 ? "Reward in " : "Close in ", TextOf("Countdown"));
 
         if (button == "btn_AdClose") Assert.True(w.StepUntil(() => View()!.CanClose));
         else w.Step(10);
+        if (rule == 1 && button == "btn_AdClose")
+        {
+            Assert.Equal("Reward earned!", TextOf("Countdown"));
+            Assert.Null(GameObject.Find("btn_AdSkip")); // no skipping what is already earned
+        }
         if (rule == 1 && button == "btn_AdClose")
         {
             // The word of the reward stays in sight beside the close button, not under it.
@@ -105,6 +118,7 @@ public class HouseNetworkTests
     [Fact]
     public void ABannerIsAStripAtTheBottomUntilTheGameClosesIt()
     {
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld(Rules);
         w.Center.Load(4);
         Assert.True(w.StepUntil(() => w.Loads.Count == 1));
@@ -117,6 +131,9 @@ public class HouseNetworkTests
         var unit = w.Center.Rules.Single(r => r.Id == 4).cur!.ADPlayer;
         w.StepExact(3 * 60);
         Assert.Single(EngineObject.FindObjectsOfType<HouseAdView>()); // a refresh replaces the strip
+        Assert.Equal(2, w.Plays.Count); // one success per show: the first and its refresh
+        Assert.NotNull(GameObject.Find("AdBadge"));
+        Assert.Equal("Bubbles", TextOf("Title"));
         w.Center.Close(4);
         w.Step();
         Assert.Null(View());
@@ -125,6 +142,7 @@ public class HouseNetworkTests
         w.StepExact(12 * 60); // past the refresh time: a closed banner stays closed
         Assert.Null(View());
         Assert.False(unit.IsPlaying);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error); // the whole life of a banner logs no error
     }
 
     [Fact]
@@ -140,6 +158,8 @@ public class HouseNetworkTests
         Assert.True(w.StepUntil(() => w.Plays.Count == 1)); // each show is a success
         Assert.Same(slot.Transform, View()!.Transform.Parent);
         Assert.NotNull(GameObject.Find("Card"));
+        Assert.Equal("Coins", TextOf("Title"));
+        Assert.NotNull(GameObject.Find("AdBadge"));
         var unit = w.Center.Rules.Single(r => r.Id == 6).cur!.ADPlayer;
         w.Center.Close(6);
         w.Step();

@@ -25,6 +25,23 @@ public class RuleFileDownloadTests
         Assert.Equal(new[] { 7, 8 }, w.Center.Rules.Select(r => r.Id));
     }
 
+    [Fact]
+    public void WhenEveryAddressFailsTheShippedRulesStayAndNothingElseIsTried()
+    {
+        using var server = new ConfigServer();
+        using var keys = new OpenLogKeys(LogHelper.SYS);
+        using var log = new LogCapture(quiet: true);
+        var w = new ADWorld(urls: new List<string> { server.Base + "/Config/1/1/A.json", server.Base + "/Config/1/1/B.json" });
+        w.Center.Load(7);
+
+        Assert.True(w.StepUntil(() => log.Contains("/Config/1/1/B.json failed")));
+        w.Step(5);
+
+        Assert.Equal(new[] { 7 }, w.Center.Rules.Select(r => r.Id));
+        Assert.Equal(2, log.Messages.Count(m => m.Contains("ADCenter: rule file", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);
+    }
+
     [Theory]
     [InlineData("{ this is not json", "downloaded rule file refused")]
     [InlineData("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 42, "ADId": "rv1" } ], "RuleInfo": [] }""", "unknown network 42")]
