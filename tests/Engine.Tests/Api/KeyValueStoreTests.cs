@@ -18,6 +18,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void TypedValuesRoundTripAndMissingKeysReadTheDefault()
     {
+        long writes = KeyValueStore.WriteCount;
         KeyValueStore.SetInt("Level", 3);
         KeyValueStore.SetFloat("Volume", 0.1f);
         KeyValueStore.SetString("Name", "Puff ünïcode");
@@ -30,6 +31,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0, KeyValueStore.GetInt("Absent"));
         Assert.Equal("", KeyValueStore.GetString("Absent"));
         Assert.Null(KeyValueStore.GetString("Absent", null));
+        Assert.Equal(writes + 4, KeyValueStore.WriteCount);
     }
 
     [Theory]
@@ -58,10 +60,13 @@ public sealed class KeyValueStoreTests : IDisposable
         KeyValueStore.SetInt("b", 2);
         KeyValueStore.SetInt("c", 3);
 
+        long writes = KeyValueStore.WriteCount;
         KeyValueStore.DeleteKey("a");
         KeyValueStore.DeleteKey("never-there");
         Assert.False(KeyValueStore.HasKey("a"));
         Assert.True(KeyValueStore.HasKey("b"));
+        Assert.Equal(writes + 2, KeyValueStore.WriteCount);
+        Assert.Equal(new Dictionary<string, int> { ["b"] = 2, ["c"] = 3 }, CrashCopy()); // gone from the file at once
 
         KeyValueStore.Close();
         KeyValueStore.Open(dir);
@@ -69,6 +74,8 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(2, KeyValueStore.GetInt("b"));
 
         KeyValueStore.DeleteAll();
+        Assert.Empty(CrashCopy());
+        Assert.Equal(writes + 3, KeyValueStore.WriteCount);
         KeyValueStore.Close();
         KeyValueStore.Open(dir);
         Assert.False(KeyValueStore.HasKey("b"));
@@ -188,6 +195,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(committed.ContainsKey("before") || committed.ContainsKey("gone"));
 
         KeyValueStore.BeginBatch();
+        KeyValueStore.SetInt("dropped", 1); // set before the clear in the same group: cleared too
         KeyValueStore.DeleteAll();
         KeyValueStore.SetInt("after", 1);
         Assert.Equal(42, CrashCopy().Count);
@@ -197,6 +205,11 @@ public sealed class KeyValueStoreTests : IDisposable
         KeyValueStore.EndBatch(); // one end too many: logged, nothing else
         KeyValueStore.SetInt("c", 3);
         Assert.Equal(3, CrashCopy()["c"]);
+        KeyValueStore.BeginBatch(); // and the next group is a group still
+        KeyValueStore.SetInt("d", 4);
+        Assert.False(CrashCopy().ContainsKey("d"));
+        KeyValueStore.EndBatch();
+        Assert.Equal(4, CrashCopy()["d"]);
     }
 
     [Fact]

@@ -116,6 +116,31 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void ObjectsMadeUnderAPosedParentTakeTheirPoseFromTheFileInThatParentsSpace()
+    {
+        var w = new TestWorld();
+        var holder = new GameObject("Holder");
+        holder.Transform.Position = new Vector3(5, 0, 0);
+        holder.Transform.EulerAngles = new Vector3(0, 90, 0);
+        holder.Transform.LocalScale = new Vector3(2, 2, 2);
+        const string json = """
+            { "objects": [
+              { "id": 1, "name": "Plain" },
+              { "id": 2, "name": "Placed", "position": [0, 0, 1] },
+              { "id": 3, "name": "Inner", "parent": 1 } ] }
+            """;
+
+        var objects = SceneContent.Parse(json, "inline")!.Instantiate(w.World, holder.Transform);
+
+        var (plain, placed, inner) = (objects[0].Transform, objects[1].Transform, objects[2].Transform);
+        Assert.Same(holder.Transform, plain.Parent);
+        Assert.Equal((Vector3.Zero, Vector3.One), (plain.LocalPosition, plain.LocalScale));
+        Assert.Equal(Quaternion.Identity, plain.LocalRotation);
+        Assert.True(Vector3.Distance(new Vector3(7, 0, 0), placed.Position) < 1e-4f, $"placed at {placed.Position}");
+        Assert.Equal((Vector3.Zero, new Vector3(2, 2, 2)), (inner.LocalPosition, inner.LossyScale));
+    }
+
+    [Fact]
     public void NamedIdsLinkParentsAndReferencesAsNumberedOnesDo()
     {
         var w = new TestWorld();

@@ -40,6 +40,7 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "postion": [1, 2, 3] } ] }""", "postion")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "parent": 5 } ] }""", "parent 5")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "layer": 40 } ] }""", "layer 40")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "layer": 32 } ] }""", "layer 32")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "rect": { "pivot": [0, 0] } } ] }""", "\"rect\"")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "template": "Prefabs/Absent" } ] }""", "Prefabs/Absent")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Probe", "fields": { "count": null } } ] } ] }""", "null is not a Int32")]
@@ -63,6 +64,18 @@ public class ContentErrorTests
         Assert.Single(objects);
         Assert.Equal("O", objects[0].Name);
         Assert.Contains(log.Errors, m => m.Contains(named) && m.Contains("inline"));
+    }
+
+    [Fact]
+    public void ANameTagOrTemplateThatIsNoTextIsLeftOutAndTheObjectStillLoads()
+    {
+        var w = new TestWorld();
+        const string json = """{ "objects": [ { "id": 1, "name": 5, "tag": 7, "template": 3, "layer": 9 } ] }""";
+
+        var objects = SceneContent.Parse(json, "inline")!.Instantiate(w.World, null);
+
+        Assert.Single(objects);
+        Assert.Equal(("GameObject", 9), (objects[0].Name, objects[0].Layer));
     }
 
     [Fact]
