@@ -118,6 +118,7 @@ public class HouseNetworkTests
     [Fact]
     public void ABannerIsAStripAtTheBottomUntilTheGameClosesIt()
     {
+        using var log = new LogCapture(quiet: true);
         var w = new ADWorld(Rules);
         w.Center.Load(4);
         Assert.True(w.StepUntil(() => w.Loads.Count == 1));
@@ -141,6 +142,7 @@ public class HouseNetworkTests
         w.StepExact(12 * 60); // past the refresh time: a closed banner stays closed
         Assert.Null(View());
         Assert.False(unit.IsPlaying);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error); // the whole life of a banner logs no error
     }
 
     [Fact]

@@ -47,6 +47,8 @@ public class NumberWidgetTests
         Assert.Null(number.numbers[2]!.Sprite);
         number.Value = 41;
         Assert.Equal("_ 4 1", Digits.Shown(number.numbers));
+        number.Value = 123; // the slot hidden for the shorter number shows again
+        Assert.Equal("1 2 3", Digits.Shown(number.numbers));
     }
 
     [Theory]
