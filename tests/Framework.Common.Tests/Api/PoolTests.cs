@@ -68,6 +68,25 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void An_object_given_back_while_the_pool_is_cleared_stays_idle()
+    {
+        var destroyed = new List<string>();
+        ObjectPool<string>? pool = null;
+        pool = new ObjectPool<string>(null, v =>
+        {
+            destroyed.Add(v);
+            if (v == "a") pool!.Add("back");
+        });
+        pool.Add("a");
+        pool.Add("b");
+
+        pool.Clear();
+
+        Assert.Equal(new[] { "a", "b" }, destroyed);
+        Assert.Equal("back", pool.Get());
+    }
+
+    [Fact]
     public void Without_functions_an_empty_pool_gives_none_and_drops_what_it_cannot_keep()
     {
         var pool = Pool(create: false, destroy: false);

@@ -233,6 +233,19 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
+    public void DestroyAll_gives_back_only_the_managers_own_reference_to_a_shared_clip()
+    {
+        var mine = loader.Load<AudioClip>("Sounds/a");
+        mgr.Play("Sounds/a", false, PlayType.NoLimit, AudioType.effect);
+
+        mgr.DestroyAll(); // and the object's destruction after it gives back nothing more
+        frames.Step();
+
+        Assert.Equal(1, mine.RefCount);
+        Assert.True(mine.Get<AudioClip>());
+    }
+
+    [Fact]
     public void A_manager_destroyed_with_its_object_still_gives_its_clips_back()
     {
         mgr.Play("Sounds/music", true, PlayType.OnlyOne, AudioType.back);

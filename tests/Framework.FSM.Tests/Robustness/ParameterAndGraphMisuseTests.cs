@@ -113,15 +113,18 @@ public sealed class ParameterAndGraphMisuseTests : GraphFixture
     }
 
     [Fact]
-    public void A_switch_along_no_transition_or_one_whose_target_was_cleared_is_warned_and_keeps_the_state()
+    public void A_transition_whose_condition_or_target_was_cleared_and_a_switch_along_none_keep_the_state()
     {
         var m = new StateMachine("m");
         State a = Journaled("a"), b = Journaled("b");
         m.AddState(a);
         m.AddState(b);
+        var u = new Transition(a, b, () => true);
         var t = new Transition(a, b, () => true);
+        a.AddTransition(u);
         a.AddTransition(t);
         m.MachineStart();
+        u.Condition = null; // never true again
         t.To = null!;
 
         Tick();
