@@ -125,6 +125,18 @@ public class ADPlayHelperTests
     }
 
     [Fact]
+    public void AHelperWithoutRulesLoadsAndPlaysNothing()
+    {
+        var w = new ADWorld(Rules);
+        var helper = new ADPlayHelper(w.Center, null!);
+        helper.Load();
+        helper.Play();
+        Assert.Empty(w.Loads);
+        Assert.Empty(w.Plays);
+        helper.Dispose();
+    }
+
+    [Fact]
     public void EveryFollowUpIsPlayedWhenTheOneBeforeItEndsAndTheLastOneFinishes()
     {
         var w = new ADWorld(Rules);

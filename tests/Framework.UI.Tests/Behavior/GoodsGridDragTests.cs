@@ -65,6 +65,34 @@ public class GoodsGridDragTests
     }
 
     [Fact]
+    public void A_drop_where_no_cell_is_tells_the_item_it_ended_on_none()
+    {
+        var world = new UITestWorld(eventSystem: true);
+        MainCamera();
+        var canvas = GameObject.Find("Canvas")!.Transform;
+        var from = Cell("From", canvas, new Vector2(-200f, 0f), 1);
+        var item = new RecordingGoods();
+        from.Goods = item;
+        item.Calls.Clear();
+        world.Step();
+
+        var input = world.Backend.Scripted;
+        input.PointerPosition = new Vector2(440f, 360f);
+        input.PointerHeld = true;
+        world.Step();
+        input.PointerPosition = new Vector2(600f, 600f);
+        world.Step();
+        input.PointerPosition = new Vector2(900f, 650f); // nothing to hit there
+        world.Step();
+        input.PointerHeld = false;
+        world.Step();
+
+        Assert.Equal("begin", item.Calls[0]);
+        Assert.Equal("end", item.Calls[^1]);
+        Assert.Null(item.DropTarget);
+    }
+
+    [Fact]
     public void A_cell_that_may_not_drag_only_reports_clicks_and_an_empty_cell_reports_nothing()
     {
         var world = new UITestWorld(eventSystem: true);
