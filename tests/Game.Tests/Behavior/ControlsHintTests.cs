@@ -33,6 +33,7 @@ public class ControlsHintTests
 
         game.Step(60); // past the shortest time, into the fade
         Assert.True(text.Color.A < 1f, "the hint did not start to fade");
+        Assert.True(hint.ActiveSelf, "the hint went before its fade ended");
         game.Step(30);
         Assert.False(hint.ActiveSelf);
     }

@@ -57,4 +57,23 @@ public class ProgressTests
         }
         finally { KeyValueStore.Close(); }
     }
+
+    [Fact]
+    public void The_next_level_is_stored_from_1_to_the_last_and_anything_else_is_refused()
+    {
+        using var folder = new TempFolder();
+        KeyValueStore.Open(folder.Path);
+        try
+        {
+            foreach (int level in new[] { GameMain.LevelCount, 1 })
+            {
+                GameMain.StoreLevel(level);
+                Assert.Equal(level, GameMain.ReadStoredLevel());
+            }
+            GameMain.StoreLevel(0);
+            GameMain.StoreLevel(GameMain.LevelCount + 1);
+            Assert.Equal(1, KeyValueStore.GetInt(GameMain.LevelKey, -1));
+        }
+        finally { KeyValueStore.Close(); }
+    }
 }
