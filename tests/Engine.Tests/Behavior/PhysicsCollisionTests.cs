@@ -257,6 +257,34 @@ public class PhysicsCollisionTests
         Assert.Equal(expectContact, sightLog.TriggerEnters == 1);
     }
 
+    [Theory]
+    [InlineData(8, 9)]
+    [InlineData(0, 31)]
+    public void LayersIgnoredAndThenAllowedAgainMeetAgain(int floorLayer, int crateLayer)
+    {
+        var w = new TestWorld(0.02);
+        using var log = new LogCapture(quiet: true);
+        PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), layer: floorLayer);
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, layer: crateLayer);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+
+        Physics.IgnoreLayerCollision(floorLayer, crateLayer);
+        Assert.Equal((true, true), (Physics.GetIgnoreLayerCollision(floorLayer, crateLayer), Physics.GetIgnoreLayerCollision(crateLayer, floorLayer)));
+        Physics.IgnoreLayerCollision(crateLayer, floorLayer, false);
+        Assert.Equal((false, false), (Physics.GetIgnoreLayerCollision(floorLayer, crateLayer), Physics.GetIgnoreLayerCollision(crateLayer, floorLayer)));
+        Assert.False(Physics.GetIgnoreLayerCollision(floorLayer, floorLayer)); // other pairs untouched
+        Assert.Empty(log.Errors);
+
+        rb.UseGravity = true;
+        w.Step(30);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.65f); // held up by the floor
+
+        Physics.IgnoreLayerCollision(-1, crateLayer);
+        Physics.IgnoreLayerCollision(floorLayer, 32);
+        Assert.Equal(2, log.Errors.Count(e => e.StartsWith("Physics.IgnoreLayerCollision", StringComparison.Ordinal)));
+        Assert.False(Physics.GetIgnoreLayerCollision(32, crateLayer) || Physics.GetIgnoreLayerCollision(floorLayer, -1));
+    }
+
     [Fact]
     public void LayerChangeAtRunTimeTakesEffect()
     {

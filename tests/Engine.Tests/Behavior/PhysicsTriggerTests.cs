@@ -225,6 +225,33 @@ public class PhysicsTriggerTests
         Assert.Equal(expected, log.TriggerEnters == 1);
     }
 
+    // Near a corner or a cap the boxes around the shapes overlap while the shapes may not; the volume is off the origin.
+    [Theory]
+    [InlineData("box", 11f, 1f, true)]
+    [InlineData("box", 11.3f, 1.3f, false)]
+    [InlineData("capsule", 10.9f, 1.9f, true)]
+    [InlineData("capsule", 11.05f, 2f, false)]
+    public void SphereVolumeNearACornerOrACapOverlapsOnlyWhatItReaches(string kind, float x, float y, bool expected)
+    {
+        var w = new TestWorld(0.02);
+        var volume = PhysicsScene.Sphere("Volume", new Vector3(10f, 0f, 0f), 1f, trigger: true);
+        PhysicsScene.Body(volume, kinematic: true);
+        var log = volume.AddComponent<ContactRecorder>();
+        var other = new GameObject("Other");
+        other.Transform.Position = new Vector3(x, y, 0f);
+        if (kind == "box") other.AddComponent<BoxCollider>();
+        else
+        {
+            var capsule = other.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.25f;
+            capsule.Height = 3f;
+        }
+
+        w.Step(2);
+
+        Assert.Equal(expected, log.TriggerEnters == 1);
+    }
+
     // Two volumes, the second on a body: spheres (first or second) in closed form, other pairs by shape.
     [Theory]
     [InlineData("sphere", "sphere", 1.4f, 0f, 0f, true)]
