@@ -40,6 +40,12 @@ public class CommandLineParserTests
         Assert.True(o.Headless);
         Assert.Equal(BotMode.Stand, o.Bot);
         Assert.Equal(65536UL, o.LogKeys);
+
+        // The edges of what is allowed: the first and the last level, a nickname of 16 characters.
+        Assert.True(CommandLineParser.TryParse(new[] { "--level", "5", "--nickname", "SixteenLettersOk" }, out o, out var error), error);
+        Assert.Equal((5, "SixteenLettersOk"), (o.Level, o.Nickname));
+        Assert.True(CommandLineParser.TryParse(new[] { "--level", "1" }, out o, out error), error);
+        Assert.Equal(1, o.Level);
     }
 
     [Theory]
@@ -66,6 +72,7 @@ public class CommandLineParserTests
     [InlineData("--server http://host:5080/GameStatic.asmx", "--server")]
     [InlineData("--server http://user:pw@host:5080", "--server")]
     [InlineData("--nickname ThisNameIsFarTooLong", "--nickname")]
+    [InlineData("--nickname Pi\tp", "--nickname")]
     public void BadArgumentsGiveOneLineNamingTheProblem(string line, string mentioned)
     {
         Assert.False(CommandLineParser.TryParse(line.Split(' '), out _, out var error));

@@ -97,6 +97,7 @@ public class GameLaunchTests
             XDebug.LogError("hidden", LogHelper.Net);
 
             Assert.Equal(new[] { "[sys]NO AD:7" }, log.Messages);
+            Assert.Null(GameLaunch.Prepare(new Desktop.CommandLine.LaunchOptions { LogKeys = uint.MaxValue })); // every key still fits
         }
         finally
         {

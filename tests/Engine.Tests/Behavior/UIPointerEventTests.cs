@@ -471,6 +471,13 @@ public class UIPointerEventTests
         results.Clear();
         es.RaycastAll(new PointerEventData { Position = new Vector2(5, 5) }, results);
         Assert.Empty(results);
+
+        // Made since the last pass: found all the same.
+        ui.Image("Late", ui.Root, new Vector2(200, 200), new Vector2(20, 20));
+        Assert.Equal("Late", EventSystem.RaycastTop(Centre + new Vector2(200, 200)).GameObject?.Name);
+        ui.Image("Later", ui.Root, new Vector2(-200, 200), new Vector2(20, 20));
+        es.RaycastAll(new PointerEventData { Position = Centre + new Vector2(-200, 200) }, results);
+        Assert.Equal(["Later"], results.Select(r => r.GameObject!.Name));
     }
 
     [Theory]
