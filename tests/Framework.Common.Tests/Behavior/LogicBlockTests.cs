@@ -177,6 +177,24 @@ public sealed class LogicBlockTests : IDisposable
     }
 
     [Fact]
+    public void A_left_block_whose_update_throws_is_logged_and_the_next_left_block_still_finishes_clearing()
+    {
+        LogicBlockMgr.AddState(new Block("one", journal, loader, true, "Res/a") { FaultyUpdate = true });
+        LogicBlockMgr.AddState(new Block("two", journal, loader, true, "Res/c"));
+        LogicBlockMgr.AddState(new Block("menu", journal));
+        LogicBlockMgr.Goto("one");
+        LogicBlockMgr.Goto("two");
+        frames.Step(1);
+        LogicBlockMgr.Goto("menu");
+        int before = log.Lines.Count(l => l.Message.Contains("block bug"));
+
+        frames.Step(3);
+
+        Assert.Contains("cleared two", journal);
+        Assert.True(log.Lines.Count(l => l.Message.Contains("block bug")) > before);
+    }
+
+    [Fact]
     public void Two_blocks_left_in_quick_succession_both_finish_clearing()
     {
         LogicBlockMgr.AddState(new Block("one", journal, loader, true, "Res/a", "Res/b"));
