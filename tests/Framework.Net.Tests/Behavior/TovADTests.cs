@@ -193,6 +193,9 @@ public sealed class TovADTests : IDisposable
         net.RunUntil(() => ad.channle.ssPool.Count == 0);
 
         ad.DownAD(1);
+        ad.ClearRes(1); // nothing to clear yet
+        ad.ClearAllRes();
+        Assert.Empty(ad.GetADByPos(1));
 
         Assert.False(ad.HaveInfo);
         Assert.Contains(log.Lines, l => l.Message.StartsWith(expected));
