@@ -52,6 +52,8 @@ public class GameAdsTests
             Assert.Equal(1, game.Main.CurrLevel);
             Assert.Equal(1, game.World.Scenes.ActiveSceneIndex);
         }
+        // Played either way, the ad is replaced for the next failure.
+        Assert.True(StepUntilReal(game, () => game.Main.Ads.CanSkipLevel), "no rewarded ad was loaded after the one played");
     }
 
     [Fact]
@@ -89,6 +91,9 @@ public class GameAdsTests
         game.Step(30);
         Assert.Equal(4, game.World.Scenes.ActiveSceneIndex);
         Assert.Equal(GameState.Play, game.Main.CurrGameState);
+        // The next interstitial is on its way for the sixth win.
+        Assert.True(StepUntilReal(game, () => game.Main.ADCenter.Rules.Single(r => r.Id == GameAds.BetweenLevelsRule).cur is not null),
+            "no interstitial was loaded after the one played");
     }
     [Fact]
     public void AskingToSkipBeforeTheRewardedAdHasLoadedIsAnsweredAtOnceAndTheNextAskPlaysIt()
