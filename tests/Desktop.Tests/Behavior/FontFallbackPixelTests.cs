@@ -22,9 +22,27 @@ public class FontFallbackPixelTests
             case "table moved out": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + 8), 0x7FFF0000u); return font;
             case "collection": "ttcf"u8.CopyTo(font); return font;
             case "empty": return [];
+            case "no tables": BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(4), 0); return font;
+            case "short head": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Entry(font, "head") + 12), 20); return font;
+            case "short hhea": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Entry(font, "hhea") + 12), 20); return font;
+            case "no cmap": "xmap"u8.CopyTo(font.AsSpan(Entry(font, "cmap"))); return font;
+            case "no outlines": "xlyf"u8.CopyTo(font.AsSpan(Entry(font, "glyf"))); return font;
+            case "cmap directory": BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(Cmap(font) + 2), 0xFFFF); return font;
+            case "cmap subtable out": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Cmap(font) + 8), 0x7FFF0000u); return font;
             default: return font;
         }
     }
+
+    // Where the table directory entry of a table starts, and where the cmap table itself starts.
+    private static int Entry(byte[] font, string tag)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (int i = 0; i < tables; i++)
+            if (System.Text.Encoding.ASCII.GetString(font, 12 + i * 16, 4) == tag) return 12 + i * 16;
+        throw new InvalidOperationException("no table " + tag);
+    }
+
+    private static int Cmap(byte[] font) => (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(Entry(font, "cmap") + 8));
 
     [Theory]
     [InlineData("whole", null)]
@@ -33,6 +51,13 @@ public class FontFallbackPixelTests
     [InlineData("table moved out", "past the end")]
     [InlineData("collection", "not a TrueType")]
     [InlineData("empty", "too short")]
+    [InlineData("no tables", "table directory")]
+    [InlineData("short head", "'head' table is too short")]
+    [InlineData("short hhea", "'hhea' table is too short")]
+    [InlineData("no cmap", "no 'cmap' table")]
+    [InlineData("no outlines", "no glyph outlines")]
+    [InlineData("cmap directory", "'cmap' directory runs past")]
+    [InlineData("cmap subtable out", "'cmap' subtable lies past")]
     public void A_font_file_is_checked_before_it_is_parsed(string how, string? problem)
     {
         var found = FontFileCheck.Problem(Damaged(how));
