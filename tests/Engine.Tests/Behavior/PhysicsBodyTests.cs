@@ -443,6 +443,27 @@ public class PhysicsBodyTests
         Assert.Equal(new Vector3(1.5f, 0f, 0f), rb.Position);
     }
 
+    [Theory]
+    [InlineData(0f)]  // straight at the wall: stops touching its face
+    [InlineData(1f)]  // at a slant: the part of the move past the face slides along it
+    public void OneLongPositionChangeStopsAtTheWallFaceAndSlidesTheRestAlongIt(float z)
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Box("Wall", new Vector3(2f, 0f, 0f), new Vector3(1f, 4f, 20f), layer: 10); // its face at x = 1.5
+        var player = new GameObject("Player") { Layer = 8 };
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1f;
+        var rb = PhysicsScene.Body(player, gravity: false);
+        rb.FreezeRotation = true;
+        w.Step();
+
+        rb.Position = new Vector3(1.5f, 0f, z); // under two units: not a teleport
+
+        Assert.InRange(player.Transform.Position.X, 1.2f, 1.21f); // the face less the radius, touching
+        Assert.Equal(z, player.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void BodyMovedByPositionIsStoppedByWhicheverOfItsCollidersMeetsTheWallFirst()
     {
