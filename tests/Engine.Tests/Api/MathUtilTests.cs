@@ -64,4 +64,20 @@ public class MathUtilTests
         Assert.Equal(degrees, MathUtil.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 2);
         Assert.Equal(degrees, MathUtil.Angle(new Vector3(bx, by, bz), new Vector3(ax, ay, az)), 2);
     }
+
+    [Fact]
+    public void ColoursBlendChannelByChannelAndParseWithOrWithoutAlpha()
+    {
+        var from = new Color(0.2f, 0.4f, 1f, 0f);
+        var to = new Color(1f, 0f, 0.6f, 1f);
+
+        Assert.Equal(new Color(0.4f, 0.3f, 0.9f, 0.25f), Color.Lerp(from, to, 0.25f));
+        Assert.Equal(to, Color.Lerp(from, to, 3f)); // t is clamped
+
+        Assert.True(Color.TryParseHex("#10203040", out var withAlpha));
+        Assert.Equal(new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f, 0x40 / 255f), withAlpha);
+        Assert.True(Color.TryParseHex("FF8000", out var plain));
+        Assert.Equal(new Color(1f, 0x80 / 255f, 0f, 1f), plain);
+        Assert.False(Color.TryParseHex("#12345", out _));
+    }
 }

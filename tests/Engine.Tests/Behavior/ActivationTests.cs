@@ -17,6 +17,21 @@ public class ActivationTests
     }
 
     [Fact]
+    public void ABehaviourDisabledBeforeItsFirstFrameStartsOnceWhenEnabled()
+    {
+        var w = new TestWorld();
+        var p = new GameObject("go").AddComponent<Probe>();
+        p.Enabled = false;
+        w.Step(2);
+        Assert.Equal((1, 0, 0), (p.Awakes, p.Starts, p.Updates));
+
+        p.Enabled = true;
+        w.Step(2);
+
+        Assert.Equal((1, 2), (p.Starts, p.Updates));
+    }
+
+    [Fact]
     public void AnObjectCreatedInactiveWakesWhenItsParentChainBecomesActive()
     {
         var w = new TestWorld();

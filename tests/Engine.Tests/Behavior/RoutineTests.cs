@@ -55,6 +55,13 @@ public class RoutineTests
         w.Step(3);
         Assert.Equal(count, host.Log.Count);
         Assert.True(c.IsDone);
+
+        using var log = new LogCapture(quiet: true);
+        var late = host.StartCoroutine(Forever(host)); // on an inactive object: refused, never run
+        w.Step(2);
+        Assert.True(late.IsDone);
+        Assert.Equal(count, host.Log.Count);
+        Assert.Contains(log.Messages, m => m.StartsWith("Routine not started", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -37,6 +37,14 @@ public class SceneLoadTests
         var keeper = GameObject.Find("Keeper")!;
         var floor = GameObject.Find("Floor")!;
         EngineObject.DontDestroyOnLoad(keeper);
+        var held = new GameObject("Held").AddComponent<Probe>();
+        EngineObject.DontDestroyOnLoad(held); // a component keeps its object
+        var rig = new GameObject("Rig");
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(rig.Transform);
+        using var log = new LogCapture(quiet: true);
+        EngineObject.DontDestroyOnLoad(arm); // a child keeps its root
+        Assert.Contains(log.Messages, m => m.Contains("keeping its root Rig", StringComparison.Ordinal));
         int completed = 0, loadedEvents = 0;
         w.World.Scenes.SceneLoaded += i => loadedEvents += i == 1 ? 1 : 100;
 
@@ -54,6 +62,8 @@ public class SceneLoadTests
         Assert.Null(GameObject.Find("Lamp"));
         Assert.NotNull(GameObject.Find("Hero"));
         Assert.Contains(keeper, w.World.Roots);
+        Assert.True(held != null && held.GameObject != null);
+        Assert.True(rig != null && arm != null);
     }
 
     [Fact]
