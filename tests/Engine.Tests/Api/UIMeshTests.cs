@@ -283,6 +283,11 @@ public class UIMeshTests
         vh = g.GetMesh(1f);
         Assert.Equal(100f, Measure(vh).area, 2);
         Assert.All(vh.Vertices, v => Assert.Equal(Color.Blue, v.Color));
+
+        // A tint set without its alpha keeps the alpha the tint had.
+        g.CrossFadeColor(new Color(1f, 0f, 0f, 0.5f), 0f, true, useAlpha: true);
+        g.CrossFadeColor(new Color(0f, 1f, 0f, 0.2f), 0f, true, useAlpha: false);
+        Assert.Equal(new Color(0f, 1f, 0f, 0.5f), g.TintColor);
     }
 
     [Theory]
