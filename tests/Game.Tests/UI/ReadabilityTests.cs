@@ -89,9 +89,15 @@ public class ReadabilityTests
     }
 
     // Level 5 played with the HUD drawn; Hold puts one NPC at a ground point and the rest low on the screen, clear of the bar.
-    private static (GameHarness game, GasBarFade fade, GameObject bar, Rect barOnScreen, Func<Vector2, Vector3> ground, Action<Vector3, int> hold) GasBarScene()
+    private static (GameHarness game, GasBarFade fade, GameObject bar, Rect barOnScreen, Func<Vector2, Vector3> ground, Action<Vector3, int> hold) GasBarScene(bool afterAnotherLevel = false)
     {
-        var game = new GameHarness(5).StartPlaying();
+        var game = new GameHarness(afterAnotherLevel ? 4 : 5).StartPlaying();
+        if (afterAnotherLevel)
+        {
+            game.Main.CurrLevel = 5;
+            game.Hud!.LoadCurrentLevel();
+            Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == 5 && game.Main.CurrGameState == GameState.Play, 300), "level 5 did not start");
+        }
         game.Backend.DrawsFrames = true; // the fade is only seen, so it runs for drawn frames
         var fade = game.Hud!.GetComponent<GasBarFade>()!;
         var bar = GameObject.Find("GasBar")!;
@@ -125,10 +131,12 @@ public class ReadabilityTests
         return (game, fade, bar, Rect.MinMax(low.X, low.Y, high.X, high.Y), Ground, Hold);
     }
 
-    [Fact]
-    public void The_gas_bar_fades_while_an_NPC_is_under_it_and_comes_back_after()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // the NPCs of a level loaded after the first one count too
+    public void The_gas_bar_fades_while_an_NPC_is_under_it_and_comes_back_after(bool afterAnotherLevel)
     {
-        var (game, fade, bar, onScreen, ground, hold) = GasBarScene();
+        var (game, fade, bar, onScreen, ground, hold) = GasBarScene(afterAnotherLevel);
         using var _ = game;
         // The ground point the camera shows behind the bar's centre, and one low on the screen.
         var under = ground(onScreen.Center);
