@@ -113,6 +113,45 @@ public class PhysicsBoxFaceContactTests
         Assert.InRange(ball.Position.Y, 0.48f, 0.51f);
     }
 
+    // A ball rolling off a box's edge goes from the closed form to Jitter2's search while it
+    // touches: both must keep the pair under the one key Jitter2 uses, or the pair would hold two
+    // contact sets at once, the old one pushing along a stale normal until it breaks.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABallRollingOverAnEdgeKeepsOneContactSetWithTheBox(bool boxFirst)
+    {
+        using var world = new Jitter2.World();
+        var faces = new BoxFaceContacts(world);
+        world.BroadPhaseFilter = faces;
+        Jitter2.Dynamics.RigidBody Box()
+        {
+            var box = world.CreateRigidBody();
+            box.AddShape(new Jitter2.Collision.Shapes.BoxShape(4f, 1f, 4f));
+            box.Position = new JVector(0f, -0.5f, 0f);
+            box.MotionType = Jitter2.Dynamics.MotionType.Static;
+            return box;
+        }
+        var floor = boxFirst ? Box() : null;
+        var ball = world.CreateRigidBody();
+        ball.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.3f));
+        ball.Position = new JVector(1f, 0.295f, 0f);
+        ball.Velocity = new JVector(1.5f, 0f, 0f);
+        floor ??= Box();
+        int most = 0;
+        long decidedOnTop = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step(0.02f, false);
+            most = Math.Max(most, ball.Contacts.Count);
+            if (i == 10) decidedOnTop = faces.Decided;
+        }
+
+        Assert.True(decidedOnTop > 5, $"{decidedOnTop} steps on the face decided in closed form");
+        Assert.True(ball.Position.X > 2.1f, $"ball at {ball.Position}"); // over the edge, where the search decides
+        Assert.Equal(1, most);
+    }
+
     private static void Near(JVector expected, JVector actual, float tolerance, string what) =>
         Assert.True((expected - actual).Length() < tolerance, $"{what}: closed form {expected}, search {actual}");
 
