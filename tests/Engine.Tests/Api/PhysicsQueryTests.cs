@@ -494,12 +494,22 @@ public class PhysicsQueryTests
             Check(axis + new Vector3(0.5f + off, 0.2f, 0f), axis + new Vector3(4f, 0.2f, 1f), sight);
         }
         Check(axis, axis + new Vector3(5f, 0f, 0f), sight);
+        // Short lines from just off its side straight into it, within the margin and beyond it.
+        foreach (float off in new[] { 2e-4f, 5e-4f, 2e-3f })
+            Check(axis + new Vector3(0.5f + off, 0f, 0f), axis + new Vector3(0.2f, 0f, 0f), sight);
         // With trigger volumes reported, the full cast decides; with none on the layers asked, the closed form still may.
         Check(new Vector3(-3f, 1f, 0f), new Vector3(3f, 1f, 0f), Physics.AllLayers, QueryTriggerInteraction.Collide);
         Check(new Vector3(-6f, 1f, 3f), new Vector3(0f, 1f, 3f), LayerMask.GetMask("Player"), QueryTriggerInteraction.Collide);
         // A wall whose face lies on the pillar's surface: a tie within the margin, which the full cast settles.
         PhysicsScene.Box("Flush", new Vector3(-3.45f, 1f, 3f), new Vector3(0.1f, 1f, 1f), layer: 10);
         Check(new Vector3(-6f, 1f, 3f), new Vector3(0f, 1f, 3f), sight);
+        // A wall made this frame, before any step, already stands in the way.
+        var late = PhysicsScene.Box("Late", new Vector3(-5f, 1f, 6f), new Vector3(0.2f, 2f, 2f), layer: 10).GetComponent<BoxCollider>();
+        Assert.Same(late, Physics.LinecastFirst(new Vector3(-5.5f, 1f, 6f), new Vector3(0f, 1f, 6f), sight, QueryTriggerInteraction.Ignore));
+        // A chip inside the pillar's bounding box, off its surface, in front of it on a line shorter than one unit.
+        var chip = PhysicsScene.Box("Chip", new Vector3(-2.56f, 1f, 2.56f), new Vector3(0.04f, 0.04f, 0.04f), layer: 10).GetComponent<BoxCollider>();
+        Check(new Vector3(-2.3f, 1f, 2.3f), new Vector3(-2.7f, 1f, 2.7f), sight);
+        Assert.Same(chip, Physics.LinecastFirst(new Vector3(-2.3f, 1f, 2.3f), new Vector3(-2.7f, 1f, 2.7f), sight, QueryTriggerInteraction.Ignore));
         Assert.InRange(found.GetValueOrDefault("capsule"), 100, 1200);
         Assert.InRange(found.GetValueOrDefault("other"), 100, 1200);
         Assert.InRange(found.GetValueOrDefault("nothing"), 100, 1200);
