@@ -24,6 +24,8 @@ public class PhysicsBoxFaceContactTests
         { "capsule standing a hand beside a wall", "Apart" },
         { "capsule lying on the floor", "General" },
         { "sphere over an edge of the box", "General" },
+        { "capsule tilted, its lower end past the floor's edge", "General" },
+        { "capsule upside down and tilted, its lower end past the floor's edge", "General" },
         { "sphere sunk past its center", "General" },
         { "big sphere on the floor", "General" },
     };
@@ -211,6 +213,16 @@ public class PhysicsBoxFaceContactTests
                 return (Capsule(new Vector3(0f, 0.297f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)), Floor(floor));
             case "sphere over an edge of the box":
                 return (Ball(new Vector3(20.1f, 0.25f, 0f), 0.3f), Floor(floor));
+            case "capsule tilted, its lower end past the floor's edge":
+            case "capsule upside down and tilted, its lower end past the floor's edge":
+            {
+                // the upper end over the face, the lower one 10 cm beyond the edge at x = 20 or -20
+                bool upsideDown = name.StartsWith("capsule upside", StringComparison.Ordinal);
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (upsideDown ? 160f : 20f) * MathF.PI / 180f);
+                var lowEnd = new Vector3(upsideDown ? -20.1f : 20.1f, 0.298f, 0f);
+                var toLow = Vector3.Transform(new Vector3(0f, upsideDown ? 0.6f : -0.6f, 0f), turn);
+                return (Capsule(lowEnd - toLow, turn), Floor(floor));
+            }
             case "sphere sunk past its center":
                 return (Ball(new Vector3(0f, -0.1f, 0f), 0.3f), Floor(floor));
             case "big sphere on the floor":
