@@ -221,6 +221,33 @@ public class PhysicsQueryTests
         Assert.InRange(hits, 20, 380); // the sample both hits and misses
     }
 
+    // A fan with a line to a non-finite point and one of no length, more ends than hits, a reused
+    // buffer, a trigger on a layer not asked for and a wall made this frame: the bad lines come back
+    // empty, the rest as if cast alone.
+    [Fact]
+    public void LinecastsFromLeavesBadLinesEmptyAndKeepsToTheLayersAsked()
+    {
+        var w = new TestWorld(0.02);
+        var wall = PhysicsScene.Box("Wall", new Vector3(5f, 1f, 0f), new Vector3(1f, 2f, 4f), layer: 10).GetComponent<BoxCollider>();
+        PhysicsScene.Sphere("Zone", new Vector3(2f, 1f, 0f), 0.5f, layer: 8, trigger: true);
+        w.Step();
+        var late = PhysicsScene.Box("Late", new Vector3(0f, 1f, 5f), new Vector3(4f, 2f, 1f), layer: 10).GetComponent<BoxCollider>();
+        var start = new Vector3(0f, 1f, 0f);
+        var ends = new[] { new Vector3(10f, 1f, 0f), new Vector3(float.NaN, 1f, 0f), start, new Vector3(0f, 1f, 10f), new Vector3(10f, 1f, 0.5f) };
+        var hits = new RaycastHit[4];
+        Physics.LinecastsFrom(start, [new Vector3(10f, 1f, 0f), new Vector3(10f, 1f, 0f), new Vector3(10f, 1f, 0f)], hits, Physics.AllLayers);
+
+        int count = Physics.LinecastsFrom(start, ends, hits, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Collide);
+
+        Assert.Equal(2, count);
+        Assert.Same(wall, hits[0].Collider);
+        Assert.Equal(4.5f, hits[0].Distance, 3);
+        Assert.Null(hits[1].Collider);
+        Assert.Null(hits[2].Collider);
+        Assert.Same(late, hits[3].Collider);
+        Assert.Equal(4.5f, hits[3].Distance, 3);
+    }
+
     public static TheoryData<string, bool> LayerChanges => new()
     {
         { "nothing", false },
