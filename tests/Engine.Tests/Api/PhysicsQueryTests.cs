@@ -248,6 +248,70 @@ public class PhysicsQueryTests
         Assert.Equal(4.5f, hits[3].Distance, 3);
     }
 
+    // A collider changed after it entered the simulation is found where the change put it: scaled
+    // in place, moved or turned inside a body that stays still, or handed to another body.
+    [Theory]
+    [InlineData("a static wall scaled in place")]
+    [InlineData("a collider moved in a still body")]
+    [InlineData("a collider turned in a turned body")]
+    [InlineData("a collider handed to another body")]
+    public void CastsFindAChangedColliderWhereItNowIs(string change)
+    {
+        var w = new TestWorld(0.02);
+        var bodyA = new GameObject("A");
+        bodyA.Transform.Position = new Vector3(5f, 1f, 0f);
+        PhysicsScene.Body(bodyA, kinematic: true);
+        var bodyB = new GameObject("B");
+        bodyB.Transform.Position = new Vector3(0f, 1f, 5f);
+        PhysicsScene.Body(bodyB, kinematic: true);
+        var piece = new GameObject("Piece");
+        var box = piece.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        if (change == "a static wall scaled in place") piece.Transform.Position = new Vector3(5f, 1f, 0f);
+        else piece.Transform.SetParent(bodyA.Transform, false);
+        if (change == "a collider turned in a turned body")
+        {
+            bodyA.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            box.Size = new Vector3(4f, 0.5f, 0.5f);
+        }
+        w.Step();
+
+        switch (change)
+        {
+            case "a static wall scaled in place": piece.Transform.LocalScale = new Vector3(3f, 1f, 1f); break;
+            case "a collider moved in a still body": piece.Transform.LocalPosition = new Vector3(-1f, 0f, 0f); break;
+            case "a collider turned in a turned body": piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f); break;
+            case "a collider handed to another body": piece.Transform.SetParent(bodyB.Transform, false); break;
+        }
+        w.Step();
+
+        var origin = new Vector3(0f, 1f, 0f);
+        bool alongX = Physics.Raycast(origin, Vector3.UnitX, out var hit, 20f);
+        switch (change)
+        {
+            case "a collider turned in a turned body":
+                // its long side now stands upright: its top 2 above the body
+                Assert.True(Physics.Raycast(new Vector3(5f, 10f, 0f), -Vector3.UnitY, out var down, 20f));
+                Assert.Same(box, down.Collider);
+                Assert.Equal(7f, down.Distance, 3);
+                Assert.Equal(Vector3.UnitY, down.Normal);
+                break;
+            case "a collider handed to another body":
+                Assert.False(alongX, "still found where it was");
+                Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var there, 20f));
+                Assert.Same(box, there.Collider);
+                Assert.Equal(4.5f, there.Distance, 3);
+                Assert.Same(bodyB.GetComponent<Rigidbody>(), there.Rigidbody);
+                break;
+            default:
+                Assert.True(alongX);
+                Assert.Same(box, hit.Collider);
+                Assert.Equal(3.5f, hit.Distance, 3);
+                Assert.Equal(new Vector3(3.5f, 1f, 0f), box.ClosestPoint(origin));
+                break;
+        }
+    }
+
     public static TheoryData<string, bool> LayerChanges => new()
     {
         { "nothing", false },
