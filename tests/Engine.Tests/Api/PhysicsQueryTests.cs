@@ -221,6 +221,97 @@ public class PhysicsQueryTests
         Assert.InRange(hits, 20, 380); // the sample both hits and misses
     }
 
+    // A fan with a line to a non-finite point and one of no length, more ends than hits, a reused
+    // buffer, a trigger on a layer not asked for and a wall made this frame: the bad lines come back
+    // empty, the rest as if cast alone.
+    [Fact]
+    public void LinecastsFromLeavesBadLinesEmptyAndKeepsToTheLayersAsked()
+    {
+        var w = new TestWorld(0.02);
+        var wall = PhysicsScene.Box("Wall", new Vector3(5f, 1f, 0f), new Vector3(1f, 2f, 4f), layer: 10).GetComponent<BoxCollider>();
+        PhysicsScene.Sphere("Zone", new Vector3(2f, 1f, 0f), 0.5f, layer: 8, trigger: true);
+        w.Step();
+        var late = PhysicsScene.Box("Late", new Vector3(0f, 1f, 5f), new Vector3(4f, 2f, 1f), layer: 10).GetComponent<BoxCollider>();
+        var start = new Vector3(0f, 1f, 0f);
+        var ends = new[] { new Vector3(10f, 1f, 0f), new Vector3(float.NaN, 1f, 0f), start, new Vector3(0f, 1f, 10f), new Vector3(10f, 1f, 0.5f) };
+        var hits = new RaycastHit[4];
+        Physics.LinecastsFrom(start, [new Vector3(10f, 1f, 0f), new Vector3(10f, 1f, 0f), new Vector3(10f, 1f, 0f)], hits, Physics.AllLayers);
+
+        int count = Physics.LinecastsFrom(start, ends, hits, LayerMask.GetMask("Wall"), QueryTriggerInteraction.Collide);
+
+        Assert.Equal(2, count);
+        Assert.Same(wall, hits[0].Collider);
+        Assert.Equal(4.5f, hits[0].Distance, 3);
+        Assert.Null(hits[1].Collider);
+        Assert.Null(hits[2].Collider);
+        Assert.Same(late, hits[3].Collider);
+        Assert.Equal(4.5f, hits[3].Distance, 3);
+    }
+
+    // A collider changed after it entered the simulation is found where the change put it: scaled
+    // in place, moved or turned inside a body that stays still, or handed to another body.
+    [Theory]
+    [InlineData("a static wall scaled in place")]
+    [InlineData("a collider moved in a still body")]
+    [InlineData("a collider turned in a turned body")]
+    [InlineData("a collider handed to another body")]
+    public void CastsFindAChangedColliderWhereItNowIs(string change)
+    {
+        var w = new TestWorld(0.02);
+        var bodyA = new GameObject("A");
+        bodyA.Transform.Position = new Vector3(5f, 1f, 0f);
+        PhysicsScene.Body(bodyA, kinematic: true);
+        var bodyB = new GameObject("B");
+        bodyB.Transform.Position = new Vector3(0f, 1f, 5f);
+        PhysicsScene.Body(bodyB, kinematic: true);
+        var piece = new GameObject("Piece");
+        var box = piece.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        if (change == "a static wall scaled in place") piece.Transform.Position = new Vector3(5f, 1f, 0f);
+        else piece.Transform.SetParent(bodyA.Transform, false);
+        if (change == "a collider turned in a turned body")
+        {
+            bodyA.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            box.Size = new Vector3(4f, 0.5f, 0.5f);
+        }
+        w.Step();
+
+        switch (change)
+        {
+            case "a static wall scaled in place": piece.Transform.LocalScale = new Vector3(3f, 1f, 1f); break;
+            case "a collider moved in a still body": piece.Transform.LocalPosition = new Vector3(-1f, 0f, 0f); break;
+            case "a collider turned in a turned body": piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f); break;
+            case "a collider handed to another body": piece.Transform.SetParent(bodyB.Transform, false); break;
+        }
+        w.Step();
+
+        var origin = new Vector3(0f, 1f, 0f);
+        bool alongX = Physics.Raycast(origin, Vector3.UnitX, out var hit, 20f);
+        switch (change)
+        {
+            case "a collider turned in a turned body":
+                // its long side now stands upright: its top 2 above the body
+                Assert.True(Physics.Raycast(new Vector3(5f, 10f, 0f), -Vector3.UnitY, out var down, 20f));
+                Assert.Same(box, down.Collider);
+                Assert.Equal(7f, down.Distance, 3);
+                Assert.Equal(Vector3.UnitY, down.Normal);
+                break;
+            case "a collider handed to another body":
+                Assert.False(alongX, "still found where it was");
+                Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var there, 20f));
+                Assert.Same(box, there.Collider);
+                Assert.Equal(4.5f, there.Distance, 3);
+                Assert.Same(bodyB.GetComponent<Rigidbody>(), there.Rigidbody);
+                break;
+            default:
+                Assert.True(alongX);
+                Assert.Same(box, hit.Collider);
+                Assert.Equal(3.5f, hit.Distance, 3);
+                Assert.Equal(new Vector3(3.5f, 1f, 0f), box.ClosestPoint(origin));
+                break;
+        }
+    }
+
     public static TheoryData<string, bool> LayerChanges => new()
     {
         { "nothing", false },
@@ -494,12 +585,22 @@ public class PhysicsQueryTests
             Check(axis + new Vector3(0.5f + off, 0.2f, 0f), axis + new Vector3(4f, 0.2f, 1f), sight);
         }
         Check(axis, axis + new Vector3(5f, 0f, 0f), sight);
+        // Short lines from just off its side straight into it, within the margin and beyond it.
+        foreach (float off in new[] { 2e-4f, 5e-4f, 2e-3f })
+            Check(axis + new Vector3(0.5f + off, 0f, 0f), axis + new Vector3(0.2f, 0f, 0f), sight);
         // With trigger volumes reported, the full cast decides; with none on the layers asked, the closed form still may.
         Check(new Vector3(-3f, 1f, 0f), new Vector3(3f, 1f, 0f), Physics.AllLayers, QueryTriggerInteraction.Collide);
         Check(new Vector3(-6f, 1f, 3f), new Vector3(0f, 1f, 3f), LayerMask.GetMask("Player"), QueryTriggerInteraction.Collide);
         // A wall whose face lies on the pillar's surface: a tie within the margin, which the full cast settles.
         PhysicsScene.Box("Flush", new Vector3(-3.45f, 1f, 3f), new Vector3(0.1f, 1f, 1f), layer: 10);
         Check(new Vector3(-6f, 1f, 3f), new Vector3(0f, 1f, 3f), sight);
+        // A wall made this frame, before any step, already stands in the way.
+        var late = PhysicsScene.Box("Late", new Vector3(-5f, 1f, 6f), new Vector3(0.2f, 2f, 2f), layer: 10).GetComponent<BoxCollider>();
+        Assert.Same(late, Physics.LinecastFirst(new Vector3(-5.5f, 1f, 6f), new Vector3(0f, 1f, 6f), sight, QueryTriggerInteraction.Ignore));
+        // A chip inside the pillar's bounding box, off its surface, in front of it on a line shorter than one unit.
+        var chip = PhysicsScene.Box("Chip", new Vector3(-2.56f, 1f, 2.56f), new Vector3(0.04f, 0.04f, 0.04f), layer: 10).GetComponent<BoxCollider>();
+        Check(new Vector3(-2.3f, 1f, 2.3f), new Vector3(-2.7f, 1f, 2.7f), sight);
+        Assert.Same(chip, Physics.LinecastFirst(new Vector3(-2.3f, 1f, 2.3f), new Vector3(-2.7f, 1f, 2.7f), sight, QueryTriggerInteraction.Ignore));
         Assert.InRange(found.GetValueOrDefault("capsule"), 100, 1200);
         Assert.InRange(found.GetValueOrDefault("other"), 100, 1200);
         Assert.InRange(found.GetValueOrDefault("nothing"), 100, 1200);

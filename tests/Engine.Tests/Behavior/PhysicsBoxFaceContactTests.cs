@@ -24,6 +24,8 @@ public class PhysicsBoxFaceContactTests
         { "capsule standing a hand beside a wall", "Apart" },
         { "capsule lying on the floor", "General" },
         { "sphere over an edge of the box", "General" },
+        { "capsule tilted, its lower end past the floor's edge", "General" },
+        { "capsule upside down and tilted, its lower end past the floor's edge", "General" },
         { "sphere sunk past its center", "General" },
         { "big sphere on the floor", "General" },
     };
@@ -113,6 +115,45 @@ public class PhysicsBoxFaceContactTests
         Assert.InRange(ball.Position.Y, 0.48f, 0.51f);
     }
 
+    // A ball rolling off a box's edge goes from the closed form to Jitter2's search while it
+    // touches: both must keep the pair under the one key Jitter2 uses, or the pair would hold two
+    // contact sets at once, the old one pushing along a stale normal until it breaks.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABallRollingOverAnEdgeKeepsOneContactSetWithTheBox(bool boxFirst)
+    {
+        using var world = new Jitter2.World();
+        var faces = new BoxFaceContacts(world);
+        world.BroadPhaseFilter = faces;
+        Jitter2.Dynamics.RigidBody Box()
+        {
+            var box = world.CreateRigidBody();
+            box.AddShape(new Jitter2.Collision.Shapes.BoxShape(4f, 1f, 4f));
+            box.Position = new JVector(0f, -0.5f, 0f);
+            box.MotionType = Jitter2.Dynamics.MotionType.Static;
+            return box;
+        }
+        var floor = boxFirst ? Box() : null;
+        var ball = world.CreateRigidBody();
+        ball.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.3f));
+        ball.Position = new JVector(1f, 0.295f, 0f);
+        ball.Velocity = new JVector(1.5f, 0f, 0f);
+        floor ??= Box();
+        int most = 0;
+        long decidedOnTop = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step(0.02f, false);
+            most = Math.Max(most, ball.Contacts.Count);
+            if (i == 10) decidedOnTop = faces.Decided;
+        }
+
+        Assert.True(decidedOnTop > 5, $"{decidedOnTop} steps on the face decided in closed form");
+        Assert.True(ball.Position.X > 2.1f, $"ball at {ball.Position}"); // over the edge, where the search decides
+        Assert.Equal(1, most);
+    }
+
     private static void Near(JVector expected, JVector actual, float tolerance, string what) =>
         Assert.True((expected - actual).Length() < tolerance, $"{what}: closed form {expected}, search {actual}");
 
@@ -172,6 +213,16 @@ public class PhysicsBoxFaceContactTests
                 return (Capsule(new Vector3(0f, 0.297f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)), Floor(floor));
             case "sphere over an edge of the box":
                 return (Ball(new Vector3(20.1f, 0.25f, 0f), 0.3f), Floor(floor));
+            case "capsule tilted, its lower end past the floor's edge":
+            case "capsule upside down and tilted, its lower end past the floor's edge":
+            {
+                // the upper end over the face, the lower one 10 cm beyond the edge at x = 20 or -20
+                bool upsideDown = name.StartsWith("capsule upside", StringComparison.Ordinal);
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (upsideDown ? 160f : 20f) * MathF.PI / 180f);
+                var lowEnd = new Vector3(upsideDown ? -20.1f : 20.1f, 0.298f, 0f);
+                var toLow = Vector3.Transform(new Vector3(0f, upsideDown ? 0.6f : -0.6f, 0f), turn);
+                return (Capsule(lowEnd - toLow, turn), Floor(floor));
+            }
             case "sphere sunk past its center":
                 return (Ball(new Vector3(0f, -0.1f, 0f), 0.3f), Floor(floor));
             case "big sphere on the floor":

@@ -158,6 +158,30 @@ public class PhysicsCollisionTests
         }
     }
 
+    // Neither side is a static collider: the touch and the parting come from the two bodies alone.
+    [Fact]
+    public void TwoBodiesThatTouchAndPartEachSeeOneEnterAndOneExit()
+    {
+        var w = new TestWorld(0.02);
+        var left = PhysicsScene.Sphere("Left", Vector3.Zero, 0.5f);
+        var leftBody = PhysicsScene.Body(left, gravity: false);
+        var right = PhysicsScene.Sphere("Right", new Vector3(1.2f, 0f, 0f), 0.5f);
+        var rightBody = PhysicsScene.Body(right, gravity: false);
+        var leftLog = left.AddComponent<ContactRecorder>();
+        var rightLog = right.AddComponent<ContactRecorder>();
+        w.Step();
+        leftBody.Velocity = new Vector3(2f, 0f, 0f);
+        w.Step(10);
+        Assert.Equal((1, 0), (leftLog.CollisionEnters, leftLog.CollisionExits));
+
+        leftBody.Velocity = new Vector3(-3f, 0f, 0f);
+        rightBody.Velocity = new Vector3(3f, 0f, 0f);
+        w.Step(10);
+
+        Assert.Equal((1, 1), (leftLog.CollisionEnters, leftLog.CollisionExits));
+        Assert.Equal((1, 1), (rightLog.CollisionEnters, rightLog.CollisionExits));
+    }
+
     [Fact]
     public void TwoMovingBodiesEachSeeTheOthersVelocityLessTheirOwn()
     {

@@ -11,12 +11,9 @@ public class EngineHookTests
         using var w = new AnalyticsWorld();
         using var log = new LogCapture(quiet: true);
         using var content = new TempFolder();
-        var folder = Path.Combine(content.Path, ICMgr.ConfigFolder);
-        Directory.CreateDirectory(folder);
-        foreach (var label in new[] { "a", "b" })
-            File.WriteAllText(Path.Combine(folder, label + ".json"),
-                "{ \"type\": \"Framework.Analytics.Tests.Support.HookRecorderConfig\", \"fields\": { \"isEnabled\": true, \"label\": \"" + label + "\" } }");
-        Resources.ContentRoot = content.Path;
+        AnalyticsWorld.UseConfigs(content,
+            ("HookRecorderConfig", "{ \"isEnabled\": true, \"label\": \"a\" }"),
+            ("HookRecorderConfig", "{ \"isEnabled\": true, \"label\": \"b\" }"));
         HookRecorder.Calls.Clear();
 
         var ic = ICMgr.Creat();

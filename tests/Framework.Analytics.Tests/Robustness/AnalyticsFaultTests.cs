@@ -28,13 +28,9 @@ public class AnalyticsFaultTests
         using var w = new AnalyticsWorld();
         using var log = new LogCapture(quiet: true);
         using var content = new TempFolder();
-        var folder = Path.Combine(content.Path, ICMgr.ConfigFolder);
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "a.json"),
-            "{ \"type\": \"Framework.Analytics.Tests.Support.BrokenBackendConfig\", \"fields\": { \"isEnabled\": true, \"backend\": \"" + backend + "\" } }");
-        File.WriteAllText(Path.Combine(folder, "b.json"),
-            "{ \"type\": \"Framework.Analytics.Tests.Support.HookRecorderConfig\", \"fields\": { \"isEnabled\": true, \"label\": \"b\" } }");
-        Resources.ContentRoot = content.Path;
+        AnalyticsWorld.UseConfigs(content,
+            ("BrokenBackendConfig", "{ \"isEnabled\": true, \"backend\": \"" + backend + "\" }"),
+            ("HookRecorderConfig", "{ \"isEnabled\": true, \"label\": \"b\" }"));
         HookRecorder.Calls.Clear();
 
         var ic = ICMgr.Creat();
@@ -89,13 +85,9 @@ public class AnalyticsFaultTests
         using var w = new AnalyticsWorld();
         using var log = new LogCapture(quiet: true);
         using var content = new TempFolder();
-        var folder = Path.Combine(content.Path, ICMgr.ConfigFolder);
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "a.json"),
-            "{ \"type\": \"Framework.Analytics.Tests.Support.ThrowingBackendConfig\", \"fields\": { \"isEnabled\": true } }");
-        File.WriteAllText(Path.Combine(folder, "b.json"),
-            "{ \"type\": \"Framework.Analytics.Tests.Support.HookRecorderConfig\", \"fields\": { \"isEnabled\": true, \"label\": \"b\" } }");
-        Resources.ContentRoot = content.Path;
+        AnalyticsWorld.UseConfigs(content,
+            ("ThrowingBackendConfig", "{ \"isEnabled\": true }"),
+            ("HookRecorderConfig", "{ \"isEnabled\": true, \"label\": \"b\" }"));
         HookRecorder.Calls.Clear();
 
         var ic = ICMgr.Creat();

@@ -49,6 +49,20 @@ public sealed class AnalyticsWorld : IDisposable
 
     public List<string> CallNames() => Calls().ConvertAll(c => c.Service + "." + c.Call);
 
+    /// <summary>
+    /// Makes <paramref name="content"/> the content root with one back-end asset per entry, loaded in
+    /// the order given: its type's name in the test support namespace and its fields as JSON.
+    /// </summary>
+    public static void UseConfigs(TempFolder content, params (string Type, string Fields)[] assets)
+    {
+        var folder = Path.Combine(content.Path, ICMgr.ConfigFolder);
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < assets.Length; i++)
+            File.WriteAllText(Path.Combine(folder, (char)('a' + i) + ".json"),
+                "{ \"type\": \"Framework.Analytics.Tests.Support." + assets[i].Type + "\", \"fields\": " + assets[i].Fields + " }");
+        Resources.ContentRoot = content.Path;
+    }
+
     public void Dispose()
     {
         Paths.DataDirectory = "";

@@ -20,6 +20,22 @@ public class GoodsGridDragTests
         return cell;
     }
 
+    /// <summary>Presses at the first point, moves through the others one frame each, and lets go at the last.</summary>
+    private static void Drag(UITestWorld world, params Vector2[] points)
+    {
+        var input = world.Backend.Scripted;
+        input.PointerPosition = points[0];
+        input.PointerHeld = true;
+        world.Step();
+        for (int i = 1; i < points.Length; i++)
+        {
+            input.PointerPosition = points[i];
+            world.Step();
+        }
+        input.PointerHeld = false;
+        world.Step();
+    }
+
     private static Camera MainCamera()
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -40,16 +56,7 @@ public class GoodsGridDragTests
         item.Calls.Clear();
         world.Step();
 
-        var input = world.Backend.Scripted;
-        input.PointerPosition = new Vector2(440f, 360f);
-        input.PointerHeld = true;
-        world.Step();
-        input.PointerPosition = new Vector2(600f, 380f);
-        world.Step();
-        input.PointerPosition = new Vector2(840f, 360f);
-        world.Step();
-        input.PointerHeld = false;
-        world.Step();
+        Drag(world, new Vector2(440f, 360f), new Vector2(600f, 380f), new Vector2(840f, 360f));
 
         Assert.Equal("begin", item.Calls[0]);
         Assert.Equal("end", item.Calls[^1]);
@@ -76,16 +83,7 @@ public class GoodsGridDragTests
         item.Calls.Clear();
         world.Step();
 
-        var input = world.Backend.Scripted;
-        input.PointerPosition = new Vector2(440f, 360f);
-        input.PointerHeld = true;
-        world.Step();
-        input.PointerPosition = new Vector2(600f, 600f);
-        world.Step();
-        input.PointerPosition = new Vector2(900f, 650f); // nothing to hit there
-        world.Step();
-        input.PointerHeld = false;
-        world.Step();
+        Drag(world, new Vector2(440f, 360f), new Vector2(600f, 600f), new Vector2(900f, 650f)); // nothing to hit at the end
 
         Assert.Equal("begin", item.Calls[0]);
         Assert.Equal("end", item.Calls[^1]);
@@ -106,32 +104,18 @@ public class GoodsGridDragTests
         item.Calls.Clear();
         world.Step();
 
-        var input = world.Backend.Scripted;
-        input.PointerPosition = new Vector2(640f, 360f);
-        input.PointerHeld = true;
-        world.Step();
-        input.PointerPosition = new Vector2(680f, 400f);   // moved, but released on the cell
-        world.Step();
-        input.PointerHeld = false;
-        world.Step();
+        Drag(world, new Vector2(640f, 360f), new Vector2(680f, 400f));   // moved, but released on the cell
         Assert.Equal(new[] { "click" }, item.Calls);       // no drag of a locked cell, so not a click that ended one
 
         item.Calls.Clear();
-        input.PointerPosition = new Vector2(640f, 360f);
-        input.PointerHeld = true;
-        world.Step();
-        input.PointerHeld = false;
-        world.Step();
+        Drag(world, new Vector2(640f, 360f));
         Assert.Equal(new[] { "click" }, item.Calls);
 
-        input.PointerPosition = new Vector2(940f, 360f);  // the empty cell
-        input.PointerHeld = true;
-        world.Step();
-        input.PointerHeld = false;
-        world.Step();
+        Drag(world, new Vector2(940f, 360f));  // a tap on the empty cell
         Assert.Equal(new[] { "click" }, item.Calls);
         Assert.Null(empty.Goods);
     }
+
     [Fact]
     public void A_ray_along_the_drag_plane_leaves_the_item_in_place_and_a_release_on_the_start_cell_is_a_click_ending_a_drag()
     {
@@ -145,16 +129,7 @@ public class GoodsGridDragTests
         item.Calls.Clear();
         world.Step();
 
-        var input = world.Backend.Scripted;
-        input.PointerPosition = new Vector2(415f, 360f);
-        input.PointerHeld = true;
-        world.Step();
-        input.PointerPosition = new Vector2(440f, 360f);
-        world.Step();
-        input.PointerPosition = new Vector2(465f, 360f);
-        world.Step();
-        input.PointerHeld = false;
-        world.Step();
+        Drag(world, new Vector2(415f, 360f), new Vector2(440f, 360f), new Vector2(465f, 360f));
 
         Assert.Equal(new[] { "begin", "click-drag", "end" }, item.Calls);
         Assert.Same(cell, item.DropTarget);

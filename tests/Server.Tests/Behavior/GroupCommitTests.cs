@@ -11,15 +11,29 @@ public sealed class GroupCommitTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
+    private string DbFile => Path.Combine(data.Path, "stats.db");
+
+    private async Task<SqliteRankStore> StartedStore()
+    {
+        var store = new SqliteRankStore("Data Source=" + DbFile);
+        await store.InitAsync(CancellationToken.None);
+        return store;
+    }
+
+    /// <summary>A second connection to the store's file, whose database now refuses a score of the machine "bad".</summary>
+    private SqliteConnection OpenRefusingBad()
+    {
+        var other = new SqliteConnection("Data Source=" + DbFile + ";Pooling=False");
+        other.Open();
+        Exec(other, "CREATE TRIGGER refuse BEFORE INSERT ON scores WHEN NEW.machine = 'bad' BEGIN SELECT RAISE(ABORT, 'refused by test'); END");
+        return other;
+    }
+
     [Fact]
     public async Task A_failing_write_in_a_group_fails_alone_and_a_cancelled_one_is_dropped()
     {
-        var file = Path.Combine(data.Path, "stats.db");
-        await using var store = new SqliteRankStore("Data Source=" + file);
-        await store.InitAsync(CancellationToken.None);
-        using var other = new SqliteConnection("Data Source=" + file + ";Pooling=False");
-        other.Open();
-        Exec(other, "CREATE TRIGGER refuse BEFORE INSERT ON scores WHEN NEW.machine = 'bad' BEGIN SELECT RAISE(ABORT, 'refused by test'); END");
+        await using var store = await StartedStore();
+        using var other = OpenRefusingBad();
         // Holding the write lock keeps the writer busy on the first write while the rest queue up behind it.
         Exec(other, "BEGIN IMMEDIATE");
 
@@ -42,12 +56,8 @@ public sealed class GroupCommitTests : IDisposable
     [Fact]
     public async Task A_burst_larger_than_one_group_is_committed_in_full_and_a_lone_failing_write_still_fails()
     {
-        var file = Path.Combine(data.Path, "stats.db");
-        await using var store = new SqliteRankStore("Data Source=" + file);
-        await store.InitAsync(CancellationToken.None);
-        using var other = new SqliteConnection("Data Source=" + file + ";Pooling=False");
-        other.Open();
-        Exec(other, "CREATE TRIGGER refuse BEFORE INSERT ON scores WHEN NEW.machine = 'bad' BEGIN SELECT RAISE(ABORT, 'refused by test'); END");
+        await using var store = await StartedStore();
+        using var other = OpenRefusingBad();
         Exec(other, "BEGIN IMMEDIATE");
 
         var burst = Enumerable.Range(0, 600).Select(i => store.ReportAsync(1, "b" + i, "B", 1, i, CancellationToken.None)).ToArray();
