@@ -131,7 +131,7 @@ public sealed class NpcKindTests : RoleSceneTests
     public void A_kind_does_not_react_to_a_player_behind_a_wall_nor_a_fan_allowed_no_runs(string kind, bool wall, int triggerNum)
     {
         var player = PlayerOutOfSight();
-        if (wall) scene.AddWall(new Vector3(0f, 0.9f, 1.5f), new Vector3(4f, 1.8f, 0.3f));
+        var cover = wall ? scene.AddWall(new Vector3(0f, 0.9f, 1.5f), new Vector3(4f, 1.8f, 0.3f)) : null;
         NPCBase npc = kind == nameof(Friend)
             ? scene.AddNpc<Friend>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f)
             : scene.AddNpc<Fans>(new Vector3(0f, 0f, 3f), yaw: 180f, sight: 5f, setup: f => { f.Speed = 4f; f.TriggerNum = (ushort)triggerNum; });
@@ -142,6 +142,14 @@ public sealed class NpcKindTests : RoleSceneTests
         Assert.Equal(!wall, npc.IsLook);
         Assert.Equal(RoleState.Wake, npc.StateMachine.StateId);
         Assert.Empty(npcEntered);
+        if (cover is null) return;
+
+        // The wall gone, the player who never left the sight volume is seen.
+        cover.SetActive(false);
+        Watch(npc, player, 5);
+        Assert.True(npc.IsLook);
+        Assert.NotEmpty(npcEntered);
+        Assert.Equal(kind == nameof(Friend) ? RoleState.Greet : RoleState.Run, npcEntered[0]);
     }
 
     [Fact]
