@@ -58,4 +58,21 @@ public sealed class PathWalkTests : RoleSceneTests
         Assert.InRange(body.Velocity.Z, 2.2f, 2.3f);
         Assert.Equal("Walking", npc.GetComponent<Animator>()!.CurrentStateName);
     }
+
+    [Fact]
+    public void Npc_walking_up_to_a_waiting_point_stands_still_there_for_the_wait()
+    {
+        var path = scene.AddPath((new Vector3(0f, 0f, 3f), 1f, 1.5f), (new Vector3(0f, 0f, 8f), 2f, 0f));
+        var npc = scene.AddNpc<Pass>(Vector3.Zero, setup: n => { n.Path = path; n.IsReturn = true; });
+        var body = npc.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 400 && Vector3.Distance(body.Position, new Vector3(0f, 0f, 3f)) > 1f; i++) scene.Run();
+        Assert.True(body.Position.Z > 1.9f, $"never reached the point: {body.Position}");
+        scene.Run();
+        var arrived = body.Position;
+
+        scene.Run((int)(1f / RoleScene.Step));
+
+        Assert.True(Vector3.Distance(body.Position, arrived) < 0.05f, $"moved on while waiting: {arrived} to {body.Position}");
+        Assert.True(body.Velocity.Length() < 0.01f, $"still moving at {body.Velocity}");
+    }
 }
