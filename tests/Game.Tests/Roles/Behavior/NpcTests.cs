@@ -38,6 +38,28 @@ public sealed class NpcTests : RoleSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(RoleState.Greet)]
+    [InlineData(RoleState.Warning)]
+    public void A_walking_npc_stops_where_it_is_to_greet_or_when_alarmed(RoleState state)
+    {
+        scene.AddPlayer(new Vector3(40f, 0f, 0f));
+        var path = scene.AddPath((new Vector3(0f, 0f, -6f), 3f, 0f));
+        var npc = scene.AddNpc<Friend>(new Vector3(0f, 0f, 4f), yaw: 180f, setup: n => n.Path = path);
+        var body = npc.GetComponent<Rigidbody>()!;
+        scene.Run(20);
+        Assert.True(body.Velocity.Length() > 0.5f, $"not walking: {body.Velocity}");
+
+        if (state == RoleState.Warning) npc.GoWarning();
+        else npc.StateMachine.GoState(state);
+        scene.Run();
+        var stoppedAt = body.Position;
+        scene.Run(5);
+
+        Assert.Equal(state, npc.StateMachine.StateId);
+        Assert.True(Vector3.Distance(body.Position, stoppedAt) < 0.05f, $"slid on from {stoppedAt} to {body.Position}");
+    }
+
     [Fact]
     public void Chasing_npc_bumping_into_a_loose_body_does_not_end_the_level()
     {
