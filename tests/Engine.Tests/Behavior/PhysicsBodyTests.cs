@@ -508,6 +508,18 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void ABodyThatStartsKinematicTakesItsMassWhenMadeDynamic()
+    {
+        var w = new TestWorld(0.02);
+        var rb = PhysicsScene.Body(PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One), kinematic: true, gravity: false, mass: 4f);
+        w.Step();
+        rb.IsKinematic = false;
+        rb.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+
+        Assert.Equal(1f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
     public void KinematicBodyIgnoresVelocityAndStopsWhenSwitchedFromDynamic()
     {
         var w = new TestWorld(0.02);
