@@ -13,9 +13,10 @@ public sealed class StatServer : IDisposable
     private readonly WebApplication app;
     private readonly string dataDir = Directory.CreateTempSubdirectory("puff-e2e-").FullName;
 
-    public StatServer()
+    /// <param name="url">Where to listen; by default a free loopback port.</param>
+    public StatServer(string url = "http://127.0.0.1:0")
     {
-        app = ServerApp.Build(["--urls", "http://127.0.0.1:0"], o => o.DataDir = dataDir, l => l.ClearProviders());
+        app = ServerApp.Build(["--urls", url], o => o.DataDir = dataDir, l => l.ClearProviders());
         app.StartAsync().GetAwaiter().GetResult();
         BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }

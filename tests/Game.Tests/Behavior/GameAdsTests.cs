@@ -20,11 +20,12 @@ public class GameAdsTests
     private static HouseAdView? View() => EngineObject.FindObjectOfType<HouseAdView>();
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheFailPanelSkipsTheLevelOnlyForARewardedAdWatchedToTheEnd(bool watched)
+    [InlineData(true, 1, 2)]
+    [InlineData(true, 5, 1)]   // skipping the last level goes round to the first
+    [InlineData(false, 1, 1)]
+    public void TheFailPanelSkipsTheLevelOnlyForARewardedAdWatchedToTheEnd(bool watched, int level, int next)
     {
-        using var game = new GameHarness().StartPlaying();
+        using var game = new GameHarness(level).StartPlaying();
         game.Main.GameOver();
         game.Step();
         Assert.True(StepUntilReal(game, () => game.Main.Ads.CanSkipLevel), "the rewarded ad did not load");
@@ -40,8 +41,8 @@ public class GameAdsTests
             Assert.True(game.StepUntil(() => View()!.CanClose, 6 * 50));
             Assert.True(View()!.Rewarded);
             game.Click("btn_AdClose");
-            Assert.True(StepUntilReal(game, () => game.Main.CurrLevel == 2 && game.World.Scenes.ActiveSceneIndex == 2), "the level was not skipped");
-            Assert.Equal(2, KeyValueStore.GetInt("Level", 1));
+            Assert.True(StepUntilReal(game, () => game.Main.CurrLevel == next && game.World.Scenes.ActiveSceneIndex == next), "the level was not skipped");
+            Assert.Equal(next, KeyValueStore.GetInt("Level", 1));
         }
         else
         {
@@ -49,8 +50,13 @@ public class GameAdsTests
             game.Click("btn_AdSkip");
             Assert.True(StepUntilReal(game, () => game.Hud!.FailText!.Value.StartsWith("Watch it to the end", StringComparison.Ordinal)));
             Assert.Null(View());
-            Assert.Equal(1, game.Main.CurrLevel);
-            Assert.Equal(1, game.World.Scenes.ActiveSceneIndex);
+            Assert.Equal(next, game.Main.CurrLevel);
+            Assert.Equal(next, game.World.Scenes.ActiveSceneIndex);
+            // Asked again before the next ad has loaded: the panel says so and the level stays.
+            game.Click("btn_SkipAd");
+            Assert.Equal("No ad right now. Try again later.", game.Hud!.FailText!.Value);
+            Assert.Null(View());
+            Assert.Equal(next, game.Main.CurrLevel);
         }
         // Played either way, the ad is replaced for the next failure.
         Assert.True(StepUntilReal(game, () => game.Main.Ads.CanSkipLevel), "no rewarded ad was loaded after the one played");

@@ -87,6 +87,39 @@ public sealed class RankingTests : IDisposable
         Assert.Equal("Pip", game.Main.RankConnect.nickName); // kept locally, unconfirmed
     }
 
+    [Fact]
+    public void Once_the_server_answers_again_the_next_win_is_ranked_with_the_time_of_that_level_alone()
+    {
+        // A loopback port with nothing on it yet; the server comes up there after the first win.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        GameConst.StatisticsBase = $"http://127.0.0.1:{port}";
+        GameRanking.NicknameOverride = "Pip";
+        using var game = new GameHarness().Start();
+        var ranking = game.Main.GetComponent<GameRanking>()!;
+        WinLevelOne(game);
+        var area = EngineObject.FindObjectOfType<RankArea>(true)!;
+        RunUntil(game, () => ranking.Offline && area.Own.Value.Contains("offline"), "the offline line");
+
+        using var server = new StatServer(GameConst.StatisticsBase);
+        game.Click("btn_Next");
+        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == 2 && game.Main.CurrGameState == GameState.Play, 300), "level 2 did not start");
+        game.Step(100); // two seconds of play
+        // What the player's win sequence does: stop play, then tell the HUD.
+        game.Main.CurrGameState = GameState.Stop;
+        EventManager.PostEvent(EventKey.GAMEWIN, null);
+        RunUntil(game, () => !ranking.Offline && ranking.LastList is not null, "the rank list after the server came back");
+
+        // The place, or the points alone if the list overtook the report: no longer offline.
+        Assert.StartsWith("You", area.Own.Value);
+        Assert.DoesNotContain("offline", area.Own.Value);
+        // Level 2 in about two seconds, not counting the first level's time.
+        float shown = float.Parse(System.Text.RegularExpressions.Regex.Match(area.Own.Value, @"[\d,]+$").Value.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, GameRanking.Score(2, 2.2f), GameRanking.Score(2, 1.8f));
+    }
+
     [Theory]
     [InlineData(1, 0f, 1600f)]
     [InlineData(1, 30f, 1450f)]

@@ -88,30 +88,35 @@ public class ReadabilityTests
         return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
 
-    [Fact]
-    public void The_gas_bar_fades_while_an_NPC_is_under_it_and_comes_back_after()
+    // Level 5 played with the HUD drawn; Hold puts one NPC at a ground point and the rest low on the screen, clear of the bar.
+    private static (GameHarness game, GasBarFade fade, GameObject bar, Rect barOnScreen, Func<Vector2, Vector3> ground, Action<Vector3, int> hold) GasBarScene(bool afterAnotherLevel = false)
     {
-        using var game = new GameHarness(5).StartPlaying();
+        var game = new GameHarness(afterAnotherLevel ? 4 : 5).StartPlaying();
+        if (afterAnotherLevel)
+        {
+            game.Main.CurrLevel = 5;
+            game.Hud!.LoadCurrentLevel();
+            Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == 5 && game.Main.CurrGameState == GameState.Play, 300), "level 5 did not start");
+        }
         game.Backend.DrawsFrames = true; // the fade is only seen, so it runs for drawn frames
         var fade = game.Hud!.GetComponent<GasBarFade>()!;
         var bar = GameObject.Find("GasBar")!;
         var npcs = EngineObject.FindObjectsOfType<NPCBase>();
         var corners = new Vector3[4];
         bar.RectTransform!.GetWorldCorners(corners);
+        var low = RectTransformUtility.WorldToScreenPoint(null, corners[0]);
+        var high = RectTransformUtility.WorldToScreenPoint(null, corners[2]);
         var cam = Camera.Main!;
         Vector3 Ground(Vector2 screen)
         {
             var ray = cam.ScreenPointToRay(screen);
             return ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
         }
-        // The ground point the camera shows behind the bar's centre, and one low on the screen.
-        var under = Ground(RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) * 0.5f));
         var away = Ground(new Vector2(game.Backend.ScreenWidth * 0.9f, game.Backend.ScreenHeight * 0.15f));
         void Hold(Vector3 at, int frames)
         {
             for (int i = 0; i < frames; i++)
             {
-                // One NPC where asked, the rest in a row low on the screen, clear of the bar.
                 for (int n = 0; n < npcs.Count; n++)
                 {
                     var p = n == 0 ? at : away + new Vector3(0.6f * n, 0f, 0f);
@@ -122,21 +127,58 @@ public class ReadabilityTests
                 game.Step();
             }
         }
-
         Hold(away, 20);
+        return (game, fade, bar, Rect.MinMax(low.X, low.Y, high.X, high.Y), Ground, Hold);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // the NPCs of a level loaded after the first one count too
+    public void The_gas_bar_fades_while_an_NPC_is_under_it_and_comes_back_after(bool afterAnotherLevel)
+    {
+        var (game, fade, bar, onScreen, ground, hold) = GasBarScene(afterAnotherLevel);
+        using var _ = game;
+        // The ground point the camera shows behind the bar's centre, and one low on the screen.
+        var under = ground(onScreen.Center);
+        var away = ground(new Vector2(game.Backend.ScreenWidth * 0.9f, game.Backend.ScreenHeight * 0.15f));
         Assert.Equal(1f, fade.Alpha);
-        Hold(under, 20);
+        // The fade is gradual, not a jump.
+        hold(under, 1);
+        Assert.True(fade.Alpha < 1f && fade.Alpha > fade.FadedAlpha, $"alpha {fade.Alpha} after one frame");
+        hold(under, 20);
         Assert.Equal(fade.FadedAlpha, fade.Alpha);
         Assert.Equal(fade.FadedAlpha, bar.GetComponent<Image>()!.Color.A, 3);
         Assert.True(GameObject.Find("GasCaption")!.GetComponent<Text>()!.Color.A < 0.5f);
 
-        Hold(away, 20);
+        hold(away, 1);
+        Assert.True(fade.Alpha > fade.FadedAlpha && fade.Alpha < 1f, $"alpha {fade.Alpha} one frame after");
+        hold(away, 20);
         Assert.Equal(1f, fade.Alpha);
         Assert.Equal(1f, bar.GetComponent<Image>()!.Color.A, 3);
 
         // Frames that draw nothing leave the bar as it is.
         game.Backend.DrawsFrames = false;
-        Hold(under, 20);
+        hold(under, 20);
         Assert.Equal(1f, fade.Alpha);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, 4f, true)]     // under its left end
+    [InlineData(0f, 0.5f, -60f, false)]  // well left of it
+    [InlineData(1f, 0.5f, -4f, true)]    // under its right end
+    [InlineData(1f, 0.5f, 60f, false)]   // well right of it
+    [InlineData(0.5f, 1f, -4f, true)]    // just below its top edge
+    [InlineData(0.5f, 1f, 60f, false)]   // well above it
+    public void The_gas_bar_fades_for_an_NPC_up_to_a_little_past_its_ends(float u, float v, float offset, bool fades)
+    {
+        var (game, fade, _, onScreen, ground, hold) = GasBarScene();
+        using var _g = game;
+        // A point on the bar's edge, moved that many pixels out along the axis of that edge.
+        var at = new Vector2(onScreen.XMin + u * onScreen.Width, onScreen.YMin + v * onScreen.Height);
+        if (v == 0.5f) at.X += offset; else at.Y += offset;
+
+        hold(ground(at), 20);
+
+        Assert.Equal(fades ? fade.FadedAlpha : 1f, fade.Alpha);
     }
 }
