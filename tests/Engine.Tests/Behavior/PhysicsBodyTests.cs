@@ -264,6 +264,26 @@ public class PhysicsBodyTests
         Assert.True(rb.Velocity.X > 0f);
     }
 
+    // Each step's turn is taken the short way round, so what the paddle strikes is swept along its turn.
+    [Fact]
+    public void KinematicMoveRotationSweepsABodyTheWayItTurns()
+    {
+        var w = new TestWorld(0.02);
+        var paddle = PhysicsScene.Box("Paddle", Vector3.Zero, new Vector3(2f, 0.2f, 0.2f));
+        var kin = PhysicsScene.Body(paddle, kinematic: true);
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0.8f, 0f, -0.35f), 0.2f);
+        var rb = PhysicsScene.Body(ball, gravity: false);
+        w.Step();
+
+        for (int i = 1; i <= 6; i++)
+        {
+            kin.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.Deg2Rad * 15f * i)); // the tip swings toward -z
+            w.Step();
+        }
+
+        Assert.True(rb.Velocity.Z < -1f, $"ball moving at {rb.Velocity}");
+    }
+
     // From a pose already turned, so the order the turn is taken in shows; a target past half a turn is reached too.
     [Theory]
     [InlineData(0f, 1f, 0f, 90f)]
@@ -505,6 +525,18 @@ public class PhysicsBodyTests
         Assert.Equal(3.5f, hit.Distance, 2);
         rb.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
         Assert.Equal(2f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void ABodyThatStartsKinematicTakesItsMassWhenMadeDynamic()
+    {
+        var w = new TestWorld(0.02);
+        var rb = PhysicsScene.Body(PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One), kinematic: true, gravity: false, mass: 4f);
+        w.Step();
+        rb.IsKinematic = false;
+        rb.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+
+        Assert.Equal(1f, rb.Velocity.X, 3);
     }
 
     [Fact]

@@ -359,6 +359,24 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void AVolumeMadeSolidAndThenRemovedLeavesTheOtherVolumesInPlace()
+    {
+        var w = new TestWorld(0.02);
+        PhysicsScene.Sphere("Near", new Vector3(0f, 0f, 5f), 0.5f, trigger: true);
+        var far = PhysicsScene.Sphere("Far", new Vector3(0f, 0f, 10f), 0.5f, trigger: true).GetComponent<SphereCollider>();
+        var door = PhysicsScene.Box("Door", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
+        w.Step();
+        door.GetComponent<BoxCollider>()!.IsTrigger = false;
+        w.Step();
+        EngineObject.Destroy(door);
+        w.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 7f), Vector3.UnitZ, out var hit, 10f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(far, hit.Collider);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 10f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
     public void ReactivatedTriggerEntersAgain()
     {
         var w = new TestWorld(0.02);
