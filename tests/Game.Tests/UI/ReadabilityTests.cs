@@ -59,6 +59,8 @@ public class ReadabilityTests
     [Theory]
     [InlineData(1280, 720, false)]
     [InlineData(1024, 768, false)]
+    [InlineData(639, 720, false)]  // just room for the gap between label and caption
+    [InlineData(638, 720, true)]   // a pixel short of it
     [InlineData(560, 720, true)]
     [InlineData(480, 800, true)]
     public void The_level_label_never_runs_into_the_gas_bar(int width, int height, bool stacked)
@@ -79,6 +81,14 @@ public class ReadabilityTests
             Assert.False(overlap, $"label {label} meets {part.GameObject.Name} {r} at {width}x{height}");
         }
         Assert.True(label.XMin >= 0f && label.YMax <= height, $"label {label} off the {width}x{height} screen");
+        // Beside: on the bar's row. Stacked: under the left end of the caption and bar.
+        var bar = ScreenRect(layout.GasBar);
+        if (stacked)
+        {
+            Assert.True(label.YMax <= bar.YMin, $"label {label} not under the bar {bar}");
+            Assert.Equal(ScreenRect(layout.Caption!).XMin, label.XMin, 1);
+        }
+        else Assert.Equal(bar.Center.Y, label.Center.Y, 1);
     }
 
     private static Rect ScreenRect(RectTransform rt)
