@@ -137,8 +137,10 @@ public class StateMachine : State, IStateMachine
         Tell(t.To.OnStateEnter, t.From);
         if (t.To.OnStateUpdate is { } entering) ticker.updateEvent += entering;
     }
+
     // Handlers one at a time: one that throws is logged, and the others and the switch go on,
-    // so the graph is never left between two states or without its updates.
+    // so the graph is never left between two states or without its updates. (The engine's
+    // Listeners.CallEach takes Action<T>; these handlers have their own delegate type.)
     private static void Tell(StateBaseEventHandle? handlers, IState? other)
     {
         if (handlers is null) return;
