@@ -54,7 +54,7 @@ public sealed partial class PromotionEndpoint
         }
         catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException)
         {
-            log.LogWarning("promotion list request from {Remote} refused with 400: {Why}", ctx.Connection.RemoteIpAddress, e.Message);
+            log.LogWarning("promotion list request from {Remote} refused with 400: {Why}", ctx.Connection.RemoteIpAddress, LogText.Quote(e.Message, 240));
             ctx.Response.StatusCode = 400;
             return;
         }
@@ -74,7 +74,7 @@ public sealed partial class PromotionEndpoint
         // Only the files found at start-up are served: a name is a key, never a path.
         if (!images.TryGetValue(name, out var bytes))
         {
-            log.LogWarning("promotion picture \"{Name}\" refused with 404", name.Length > 80 ? name[..80] : name);
+            log.LogWarning("promotion picture \"{Name}\" refused with 404", LogText.Quote(name));
             return Results.NotFound();
         }
         return Results.Bytes(bytes, name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg");
