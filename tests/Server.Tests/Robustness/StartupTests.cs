@@ -84,6 +84,21 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--ListSize=-1", "ListSize is -1; it must be 0 or more")]
+    [InlineData("--Limits:MaxBodyBytes=0", "Limits:MaxBodyBytes is 0; it must be between 1 and 16777216")]
+    [InlineData("--Limits:MaxBodyBytes=2147483647", "Limits:MaxBodyBytes is 2147483647; it must be between 1 and 16777216")]
+    [InlineData("--Limits:KeepAliveSeconds=0", "Limits:KeepAliveSeconds is 0; it must be more than 0")]
+    [InlineData("--Limits:RequestHeadersSeconds=NaN", "Limits:RequestHeadersSeconds is NaN; it must be more than 0")]
+    [InlineData("--Limits:MinBodyBytesPerSecond=-1", "Limits:MinBodyBytesPerSecond is -1; it must be more than 0")]
+    [InlineData("--Limits:BodyGraceSeconds=1", "Limits:BodyGraceSeconds is 1; it must be more than 1")]
+    public void A_limit_the_server_cannot_run_with_stops_the_start_with_the_setting_named(string setting, string why)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => ServerApp.Build(["--urls", "http://127.0.0.1:0", "--DataDir=" + data.Path, setting]));
+
+        Assert.Equal(why, error.Message);
+    }
+
+    [Theory]
     [InlineData("postgres", "", "Storage:ConnectionString is empty")]
     [InlineData("mysql", "Server=x", "Storage:Provider \"mysql\" is neither sqlite nor postgres")]
     public void A_storage_setting_that_names_no_usable_store_stops_the_start_with_the_setting_named(string provider, string connection, string why)
