@@ -12,7 +12,7 @@ public sealed class PostgresRankStore : SqlRankStore
     private readonly NpgsqlDataSource source;
 
     /// <summary>Connections kept when the connection string names no "Maximum Pool Size".</summary>
-    public const int DefaultPoolSize = 20;
+    public const int DefaultPoolSize = 50;
 
     public PostgresRankStore(string connectionString)
     {
