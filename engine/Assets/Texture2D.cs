@@ -17,6 +17,9 @@ public sealed class Texture2D : EngineObject
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>The largest width or height a decoded image may have; a larger one is no image.</summary>
+    public const int MaxSide = 8192;
+
     /// <summary>Width in pixels (0 once destroyed).</summary>
     public int Width { get; private set; }
 
@@ -29,7 +32,8 @@ public sealed class Texture2D : EngineObject
     /// <summary>Bumped whenever the pixels change.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Replaces the image with a decoded PNG or JPEG. False (image unchanged) when the bytes are no image.</summary>
+    /// <summary>Replaces the image with a decoded PNG or JPEG. False (image unchanged) when the bytes are no
+    /// image or one larger than <see cref="MaxSide"/> on a side.</summary>
     public bool LoadImage(byte[] data)
     {
         if (!TryDecode(data, out var w, out var h, out var pixels)) return false;
@@ -60,7 +64,7 @@ public sealed class Texture2D : EngineObject
         return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }
 
-    /// <summary>Decodes a PNG or JPEG file into a texture named after the file; null when it is no image.</summary>
+    /// <summary>Decodes a PNG or JPEG file into a texture named after the file; null when it is no image or larger than <see cref="MaxSide"/> on a side.</summary>
     public static Texture2D? FromBytes(byte[] data, string name)
     {
         if (!TryDecode(data, out var w, out var h, out var pixels)) return null;
@@ -79,6 +83,14 @@ public sealed class Texture2D : EngineObject
         try
         {
             using var stream = new BoundedStream(data);
+            // The size in the header is checked before decoding: a few hundred bytes may claim an image of gigabytes.
+            if (ImageInfo.FromStream(stream) is not { } info) return false;
+            if (info.Width > MaxSide || info.Height > MaxSide)
+            {
+                Log.Error($"Image of {info.Width}x{info.Height} pixels refused: more than {MaxSide} on a side");
+                return false;
+            }
+            stream.Position = 0;
             var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             width = image.Width;
             height = image.Height;

@@ -29,7 +29,8 @@ public static partial class KeyValueStore
             while (r.Read())
             {
                 var key = r.GetString(0);
-                int kind = r.GetInt32(1);
+                // A hand-edited kind may be any number; one we do not know reads as text, as before.
+                long kind = r.GetInt64(1);
                 Entries[key] = kind switch
                 {
                     KindInt => new Entry(KindInt, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null),

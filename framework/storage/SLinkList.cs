@@ -216,7 +216,8 @@ public partial class SLinkList<T> : SBase where T : SBase, new()
 
     /// <summary>Loads the list: the chain from the head entry along the next links. A chain that comes
     /// back to a key it has read is cut there with one log line, keeping what was read; the stored
-    /// link that closed the loop is deleted, so the store matches the list read.</summary>
+    /// link that closed the loop is deleted, so the store matches the list read. New ids go on past
+    /// every element id read, whatever the stored counter says.</summary>
     protected override void Read()
     {
         if (!Bound("Read")) return;
@@ -242,6 +243,7 @@ public partial class SLinkList<T> : SBase where T : SBase, new()
             var data = new T();
             data.Init(sb, current);
             var node = new Node(sb, data);
+            KeepIdAbove(current);
             if (previous is not null)
             {
                 node.InitPrevious(previous);
@@ -257,6 +259,17 @@ public partial class SLinkList<T> : SBase where T : SBase, new()
 
     /// <summary>Nothing: every change is written when it is made.</summary>
     protected override void Write() { }
+
+    // A counter lost or set back by hand must not hand out the key of an element the chain holds:
+    // the new element would share its entries and its links would cut the chain.
+    private void KeepIdAbove(string elementKey)
+    {
+        var prefix = key + "_";
+        if (elementKey.Length > prefix.Length && elementKey.StartsWith(prefix, StringComparison.Ordinal)
+            && int.TryParse(elementKey.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)
+            && id >= maxid && id < int.MaxValue)
+            maxid = id + 1;
+    }
 
     private int MaxID()
     {

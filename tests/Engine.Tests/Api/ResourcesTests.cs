@@ -208,6 +208,28 @@ public class ResourcesTests
         Assert.Equal(32, tex.Pixels.Length);
     }
 
+    // A tiny file whose header claims a huge picture: decoding it would claim gigabytes.
+    public static TheoryData<string, byte[]> HugeHeaders => new()
+    {
+        // GIF: a 9000x9000 screen holding one 1x1 picture
+        { "gif", [.. "GIF89a"u8, 0x28, 0x23, 0x28, 0x23, 0x80, 0, 0, 0, 0, 0, 255, 255, 255, 0x2C, 0, 0, 0, 0, 1, 0, 1, 0, 0, 2, 2, 0x44, 0x01, 0, 0x3B] },
+        // BMP: 9000x9000 at 24 bits, with no pixel data at all
+        { "bmp", [.. "BM"u8, 54, 0, 0, 0, 0, 0, 0, 0, 54, 0, 0, 0, 40, 0, 0, 0, 0x28, 0x23, 0, 0, 0x28, 0x23, 0, 0, 1, 0, 24, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeHeaders))]
+    public void AnImageLargerThanTheLimitIsRefusedBeforeItIsDecoded(string kind, byte[] bytes)
+    {
+        var tex = new Texture2D(1, 1);
+        using var log = new LogCapture();
+
+        Assert.False(tex.LoadImage(bytes), kind);
+        Assert.Null(Texture2D.FromBytes(bytes, kind));
+        Assert.Equal((1, 1, 0), (tex.Width, tex.Height, tex.Version));
+        Assert.True(log.WaitFor("9000x9000 pixels refused"));
+    }
+
     // Cut off inside the first segment, whose length field points past the end of the data.
     [Theory]
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10 })]

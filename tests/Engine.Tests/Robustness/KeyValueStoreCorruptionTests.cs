@@ -37,6 +37,37 @@ public sealed class KeyValueStoreCorruptionTests : IDisposable
         Assert.Equal(3, KeyValueStore.GetInt("Level"));
     }
 
+    // A hand-edited kind the store does not know leaves that entry unreadable as a number, never
+    // the store: the file stays in use and its other entries read as stored.
+    [Theory]
+    [InlineData("99999999999")]
+    [InlineData("-1")]
+    [InlineData("'int'")]
+    public void AnEntryWithAKindEditedByHandLeavesTheOtherEntriesReadable(string kind)
+    {
+        KeyValueStore.Open(dir);
+        KeyValueStore.SetInt("Level", 4);
+        KeyValueStore.SetInt("odd", 5);
+        KeyValueStore.Close();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, KeyValueStore.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"UPDATE entries SET kind = {kind} WHERE key = 'odd'";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+
+        KeyValueStore.Open(dir);
+
+        Assert.NotNull(KeyValueStore.FilePath);
+        Assert.Equal(4, KeyValueStore.GetInt("Level"));
+        Assert.Equal(-1, KeyValueStore.GetInt("odd", -1));
+        KeyValueStore.SetInt("Level", 5);
+        KeyValueStore.Close();
+        KeyValueStore.Open(dir);
+        Assert.Equal(5, KeyValueStore.GetInt("Level"));
+    }
+
     [Fact]
     public void WritesFromManyThreadsAllReachTheFile()
     {

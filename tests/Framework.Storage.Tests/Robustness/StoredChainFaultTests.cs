@@ -76,6 +76,32 @@ public sealed class StoredChainFaultTests : IDisposable
         Assert.Equal([("L_0", 4), ("L_7", 0)], list.ToList().Select(e => (e.Key!, e.Value)));
     }
 
+    // The counter, as a hand edit or another program may leave it: gone, set back, of the wrong type.
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("behind")]
+    [InlineData("text")]
+    public void ACounterBehindTheStoredElementsNeverHandsOutTheKeyOfOne(string counter)
+    {
+        KeyValueStore.SetString("L_Origin", "L_4");
+        KeyValueStore.SetInt("L_4", 40);
+        KeyValueStore.SetString("L_4_n", "L_1");
+        KeyValueStore.SetString("L_1_p", "L_4");
+        KeyValueStore.SetInt("L_1", 10);
+        if (counter == "behind") KeyValueStore.SetInt("L_MaxId", 1);
+        if (counter == "text") KeyValueStore.SetString("L_MaxId", "9");
+        var list = new SLinkList<SInt>();
+        list.Init(store, "L");
+
+        list.AddLast().Value = 50;
+        list.AddFirst().Value = 60;
+
+        dir.Reopen();
+        var fresh = new SLinkList<SInt>();
+        fresh.Init(store, "L");
+        Assert.Equal([("L_6", 60), ("L_4", 40), ("L_1", 10), ("L_5", 50)], fresh.ToList().Select(e => (e.Key!, e.Value)));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData(null)]
