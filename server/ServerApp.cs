@@ -18,6 +18,7 @@ public static class ServerApp
         builder.Configuration.GetSection("Limits").Bind(options);
         builder.Configuration.Bind(options);
         configure?.Invoke(options);
+        options.Validate();
 
         builder.WebHost.ConfigureKestrel(k =>
         {

@@ -27,6 +27,24 @@ public sealed class ServerOptions
     /// <summary>Answer the statistics channel with a constant body and no storage (the load test's baseline).</summary>
     public bool ConstantAnswers { get; set; }
 
+    /// <summary>The largest body limit taken: the answer buffer of each request is this large.</summary>
+    public const int MaxBodyLimit = 16 * 1024 * 1024;
+
+    /// <summary>Throws, naming the setting, for a limit the server could not run with (every request would fail, or Kestrel would refuse it unnamed).</summary>
+    public void Validate()
+    {
+        static void Check(bool ok, string name, double value, string range)
+        {
+            if (!ok) throw new InvalidOperationException(name + " is " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; it must be " + range);
+        }
+        Check(MaxBodyBytes is >= 1 and <= MaxBodyLimit, "Limits:MaxBodyBytes", MaxBodyBytes, "between 1 and " + MaxBodyLimit);
+        Check(ListSize >= 0, "ListSize", ListSize, "0 or more");
+        Check(RequestHeadersSeconds > 0, "Limits:RequestHeadersSeconds", RequestHeadersSeconds, "more than 0");
+        Check(KeepAliveSeconds > 0, "Limits:KeepAliveSeconds", KeepAliveSeconds, "more than 0");
+        Check(MinBodyBytesPerSecond > 0, "Limits:MinBodyBytesPerSecond", MinBodyBytesPerSecond, "more than 0");
+        Check(BodyGraceSeconds > 1, "Limits:BodyGraceSeconds", BodyGraceSeconds, "more than 1");
+    }
+
     public string ResolvedConnectionString =>
         ConnectionString.Length > 0 ? ConnectionString : "Data Source=" + Path.Combine(Path.GetFullPath(DataDir), "stats.db");
 }

@@ -109,7 +109,8 @@ def build(n, size, player, walls, loose, npcs, floor="#A8D08D", wall="#E6DCC8", 
                                    {"type": "ControlsHint", "fields": {}}])
         box = s.add("HintBox", canvas, ui=True, layer=5,
                     rect={"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "sizeDelta": [940, 104], "anchoredPosition": [0, 16]},
-                    components=[{"type": "Image", "fields": {"Sprite": {"asset": "UI/PlayAtlas", "sprite": "img_panel"}, "Type": "Sliced", "RaycastTarget": False, "Color": [1, 1, 1, 0.85]}}])
+                    components=[{"type": "Image", "fields": {"Sprite": {"asset": "UI/PlayAtlas", "sprite": "img_panel"}, "Type": "Sliced", "RaycastTarget": False, "Color": [1, 1, 1, 0.85]}},
+                                {"type": "FitInside", "fields": {}}])
         s.add("Hint", box, ui=True, layer=5,
               rect={"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "sizeDelta": [-30, -10], "anchoredPosition": [0, 0]},
               components=[{"type": "Text", "fields": {"Value": hint, "FontSize": 22, "Color": "#FFFFFF", "Alignment": "MiddleCenter", "RaycastTarget": False}}])

@@ -59,7 +59,7 @@ def pause():
     root = p.add("UIPause", None, stretch=True, comps=[{"type": "UIPause", "fields": {}}])
     # Catches every click behind the panel: nothing under it reacts while the game is held.
     p.add("Backdrop", root, stretch=True, comps=[image(colour="#0C1A2EB8", raycast=True)])
-    box = p.add("Box", root, size=(520, 460), comps=[image("img_panel", sliced=True)])
+    box = p.add("Box", root, size=(520, 460), comps=[image("img_panel", sliced=True), {"type": "FitInside", "fields": {}}])
     p.add("Title", box, anchor=(0.5, 1), pivot=(0.5, 1), size=(480, 80), at=(0, -18), comps=[text("Paused", 54, "#FFE04A")])
     button(p, box, "btn_Resume", "Resume", (0, 70))
     button(p, box, "btn_HowTo", "How to play", (0, -30))
@@ -78,7 +78,8 @@ def how_to():
     p = Panel()
     root = p.add("UIHowTo", None, stretch=True, comps=[{"type": "UIHowTo", "fields": {}}])
     p.add("Backdrop", root, stretch=True, comps=[image(colour="#0C1A2ED0", raycast=True)])
-    box = p.add("Box", root, size=(1080, 640), comps=[image("img_panel", sliced=True)])
+    # Wider than an upright window: it shrinks to fit rather than lose the ends of its lines.
+    box = p.add("Box", root, size=(1080, 640), comps=[image("img_panel", sliced=True), {"type": "FitInside", "fields": {}}])
     p.add("Title", box, anchor=(0.5, 1), pivot=(0.5, 1), size=(800, 70), at=(0, -14), comps=[text("How to play", 48, "#FFE04A")])
     rows = [
         ("Gauge", "Stand still and the gauge under you fills; walking drains it. Full, you let gas out\n"

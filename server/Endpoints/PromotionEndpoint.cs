@@ -25,9 +25,7 @@ public sealed partial class PromotionEndpoint
         this.log = log;
         var dir = Path.Combine(options.ContentDir, "Promotion");
         var file = Path.Combine(dir, "promotions.json");
-        packages = File.Exists(file)
-            ? JsonSerializer.Deserialize<Dictionary<string, List<PromotionEntry>>>(File.ReadAllText(file)) ?? new()
-            : new();
+        packages = File.Exists(file) ? LoadList(file) : new();
         var imgDir = Path.Combine(dir, "Img");
         if (Directory.Exists(imgDir))
             foreach (var path in Directory.GetFiles(imgDir))
@@ -35,6 +33,22 @@ public sealed partial class PromotionEndpoint
                 var name = System.IO.Path.GetFileName(path);
                 if (ImageName().IsMatch(name)) images[name] = File.ReadAllBytes(path);
             }
+    }
+
+    /// <summary>The list file; one that does not parse, or holds an entry without a picture or a link, stops the start with the place named.</summary>
+    private static Dictionary<string, List<PromotionEntry>> LoadList(string file)
+    {
+        Dictionary<string, List<PromotionEntry>>? read;
+        try { read = JsonSerializer.Deserialize<Dictionary<string, List<PromotionEntry>>>(File.ReadAllText(file)); }
+        catch (JsonException e) { throw ByteTables.NotJson(file, e); }
+        foreach (var (name, entries) in read ?? [])
+        {
+            if (entries is null) throw new InvalidDataException(file + ": \"" + name + "\" is not a list of promotions");
+            for (int i = 0; i < entries.Count; i++)
+                if (entries[i] is not { Image: { Length: > 0 }, LinkUrl: not null })
+                    throw new InvalidDataException(file + ": \"" + name + "\" entry " + i + " has no Image or no LinkUrl");
+        }
+        return read ?? new();
     }
 
     public sealed class PromotionEntry
@@ -54,7 +68,7 @@ public sealed partial class PromotionEndpoint
         }
         catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException)
         {
-            log.LogWarning("promotion list request from {Remote} refused with 400: {Why}", ctx.Connection.RemoteIpAddress, e.Message);
+            log.LogWarning("promotion list request from {Remote} refused with 400: {Why}", ctx.Connection.RemoteIpAddress, LogText.Quote(e.Message, 240));
             ctx.Response.StatusCode = 400;
             return;
         }
@@ -74,7 +88,7 @@ public sealed partial class PromotionEndpoint
         // Only the files found at start-up are served: a name is a key, never a path.
         if (!images.TryGetValue(name, out var bytes))
         {
-            log.LogWarning("promotion picture \"{Name}\" refused with 404", name.Length > 80 ? name[..80] : name);
+            log.LogWarning("promotion picture \"{Name}\" refused with 404", LogText.Quote(name));
             return Results.NotFound();
         }
         return Results.Bytes(bytes, name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg");

@@ -10,7 +10,7 @@ public sealed partial class RuleFileEndpoint(ServerOptions options, ILogger<Rule
         // The route gives numbers for kind and platform; the os must be a plain word, so the path cannot leave the folder.
         if (kind < 0 || platform < 0 || !OsName().IsMatch(os))
         {
-            log.LogWarning("rule file request {Kind}/{Platform}/{Os} refused with 400", kind, platform, os.Length > 40 ? os[..40] : os);
+            log.LogWarning("rule file request {Kind}/{Platform}/{Os} refused with 400", kind, platform, LogText.Quote(os, 40));
             return Results.BadRequest();
         }
         var file = Path.Combine(options.ContentDir, "Config", kind.ToString(System.Globalization.CultureInfo.InvariantCulture),

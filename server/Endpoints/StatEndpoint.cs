@@ -22,7 +22,7 @@ public sealed class StatEndpoint(IRankStore store, ByteTables tables, ServerOpti
     {
         if (!uint.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out uint msgId))
         {
-            await Reject(ctx, 404, "unknown message id \"" + Trim(id) + "\"");
+            await Reject(ctx, 404, "unknown message id \"" + id + "\"");
             return;
         }
         var buffer = ArrayPool<byte>.Shared.Rent(options.MaxBodyBytes + 1);
@@ -126,14 +126,12 @@ public sealed class StatEndpoint(IRankStore store, ByteTables tables, ServerOpti
 
     private async Task Reject(HttpContext ctx, int status, string why)
     {
-        log.LogWarning("statistics request {Path} from {Remote} refused with {Status}: {Why}", Trim(ctx.Request.Path.Value ?? ""), ctx.Connection.RemoteIpAddress, status, why);
+        // The reason may quote the body (a JSON error names the member it stopped at): cap it like the path.
+        log.LogWarning("statistics request {Path} from {Remote} refused with {Status}: {Why}", LogText.Quote(ctx.Request.Path.Value ?? ""), ctx.Connection.RemoteIpAddress, status, LogText.Quote(why, 240));
         if (ctx.Response.HasStarted) return;
         ctx.Response.StatusCode = status;
         ctx.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
         try { await ctx.Response.CompleteAsync(); }
         catch (Exception e) when (e is OperationCanceledException or IOException) { }
     }
-
-    // Log lines quote what a client sent: cap it so a long path cannot flood the log.
-    private static string Trim(string s) => s.Length <= 80 ? s : s[..80] + "...";
 }

@@ -11,9 +11,23 @@ public sealed class PostgresRankStore : SqlRankStore
 {
     private readonly NpgsqlDataSource source;
 
+    /// <summary>Connections kept when the connection string names no "Maximum Pool Size".</summary>
+    public const int DefaultPoolSize = 50;
+
     public PostgresRankStore(string connectionString)
     {
-        source = NpgsqlDataSource.Create(connectionString);
+        // Npgsql's own default pool (100) is as large as PostgreSQL's default connection limit, part of
+        // which the database keeps for itself: a burst of requests was refused by the database instead
+        // of waiting for a pooled connection. Several servers may share one database, too.
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!NamesPoolSize(connectionString)) b.MaxPoolSize = DefaultPoolSize;
+        source = NpgsqlDataSource.Create(b.ConnectionString);
+    }
+
+    private static bool NamesPoolSize(string connectionString)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.Keys.Cast<string>().Any(k => k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant() is "maxpoolsize" or "maximumpoolsize");
     }
 
     protected override async ValueTask<Lease> OpenAsync(CancellationToken token) =>

@@ -24,9 +24,15 @@ public sealed class ByteTables
     public static ByteTables Load(string path)
     {
         if (!File.Exists(path)) throw new InvalidDataException("byte tables not found at " + path);
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        return new ByteTables(Inverse(doc.RootElement, "send", path), Inverse(doc.RootElement, "recv", path));
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(path)); }
+        catch (JsonException e) { throw NotJson(path, e); }
+        using (doc) return new ByteTables(Inverse(doc.RootElement, "send", path), Inverse(doc.RootElement, "recv", path));
     }
+
+    /// <summary>The start-up error for a settings file that does not parse: the file and the place named.</summary>
+    internal static InvalidDataException NotJson(string path, JsonException e) =>
+        new(path + ": not valid JSON at line " + ((e.LineNumber ?? 0) + 1) + ", byte " + ((e.BytePositionInLine ?? 0) + 1), e);
 
     private static byte[] Inverse(JsonElement root, string name, string path)
     {

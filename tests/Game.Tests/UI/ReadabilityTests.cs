@@ -91,6 +91,54 @@ public class ReadabilityTests
         else Assert.Equal(bar.Center.Y, label.Center.Y, 1);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1080)]   // a window turned upright
+    [InlineData(1000, 1000)]
+    [InlineData(2400, 720)]
+    [InlineData(320, 180)]    // the smallest window
+    public void Every_panel_stays_whole_on_screen_in_a_resized_window(int width, int height)
+    {
+        using var game = new GameHarness();
+        game.Backend.ScreenWidth = width;
+        game.Backend.ScreenHeight = height;
+        game.Start();
+        game.Step(2);
+        var off = new List<string>();
+        void Check(string name) => CheckRect(GameObject.Find(name)?.RectTransform, name);
+        void CheckRect(RectTransform? rt, string name)
+        {
+            Assert.True(rt is not null && rt.GameObject.ActiveInHierarchy, $"no {name} shown");
+            var r = ScreenRect(rt!);
+            if (r.XMin < -0.5f || r.YMin < -0.5f || r.XMax > width + 0.5f || r.YMax > height + 0.5f) off.Add($"{name} {r}");
+        }
+
+        Check("btn_Start");
+        Check("btn_HowTo");
+        Check("HintBox");
+        game.Click("btn_HowTo");
+        game.Step(2);
+        foreach (var text in GameObject.Find("UIHowTo")!.GetComponentsInChildren<Text>()) CheckRect(text.RectTransform, "how-to text \"" + text.Value + "\"");
+        Check("btn_Back");
+        game.Click("btn_Back");
+        game.Click("btn_Start");
+        game.Step(2);
+        game.Input[Key.Escape] = true;
+        game.Step();
+        game.Input[Key.Escape] = false;
+        game.Step(2);
+        foreach (var text in GameObject.Find("UIPause")!.GetComponentsInChildren<Text>()) CheckRect(text.RectTransform, "pause text \"" + text.Value + "\"");
+        // At the size the layout was made for, nothing is shrunk.
+        if (width == 1280 && height == 720) Assert.All(EngineObject.FindObjectsOfType<FitInside>(), f => Assert.Equal(1f, f.Scale));
+        game.Click("btn_Resume");
+        game.Hud!.currFart = 0f;
+        game.Step(3);
+        Check("Win");
+        Check("btn_Next");
+
+        Assert.True(off.Count == 0, $"off the {width}x{height} screen: " + string.Join("; ", off));
+    }
+
     private static Rect ScreenRect(RectTransform rt)
     {
         var c = new Vector3[4];

@@ -68,12 +68,15 @@ public sealed class ContentEndpointTests : IDisposable
     [InlineData("/Config/x/1/ADRuleCfg_Android.json", HttpStatusCode.NotFound, null)]
     [InlineData("/Advert/Img/..%2Fpromotions.json", HttpStatusCode.NotFound, "refused with 404")]
     [InlineData("/Advert/Img/none.png", HttpStatusCode.NotFound, "refused with 404")]
+    [InlineData("/Advert/Img/a%0AWarning:%20forged.png", HttpStatusCode.NotFound, "picture \"a\\u000aWarning: forged.png\" refused with 404")]
+    [InlineData("/Config/1/1/ADRuleCfg_A%0DWarning.json", HttpStatusCode.BadRequest, "1/1/A\\u000dWarning refused with 400")]
     public async Task Files_are_served_only_by_their_names_inside_the_content_folder(string path, HttpStatusCode expected, string? logged)
     {
         using var answer = await server.Client.GetAsync(path);
         Assert.Equal(expected, answer.StatusCode);
         if (logged is null) Assert.DoesNotContain(server.Log, l => l.StartsWith("Warning"));
         else Assert.Contains(server.Log, l => l.StartsWith("Warning") && l.Contains(logged));
+        Assert.DoesNotContain(server.Log, l => l.Contains('\n') || l.Contains('\r'));
         if (expected == HttpStatusCode.OK)
         {
             using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());

@@ -110,6 +110,22 @@ public sealed class RankingTests : IDisposable
         Assert.Equal(10, doc.RootElement.GetProperty("list").GetArrayLength());
     }
 
+    [Theory]
+    [MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task A_burst_of_players_reporting_at_once_is_stored_in_full(string store)
+    {
+        using var server = new RunningServer(store, data.Path, o => o.ListSize = 1);
+
+        // More requests at once than the database takes connections: each waits for its turn.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 600).Select(i => server.Send("20005", Report("b" + i, "B", 1, i))));
+
+        Assert.All(answers, a => Assert.Equal(200, a.Status));
+        Assert.DoesNotContain(server.Log, l => l.StartsWith("Error"));
+        using var doc = JsonDocument.Parse((await server.Send("20006", Quest("b0", 1))).Json);
+        Assert.Equal(600, doc.RootElement.GetProperty("UserRank").GetInt32());
+        Assert.Equal("b599", doc.RootElement.GetProperty("list")[0].GetProperty("Machine").GetString());
+    }
+
     [PostgresFact]
     public async Task The_postgres_store_is_reachable_for_this_run()
     {

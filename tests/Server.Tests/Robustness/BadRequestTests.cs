@@ -25,6 +25,10 @@ public sealed class BadRequestTests : IDisposable
         { "20008", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\" \\u0001 \"}", 400, "nickname is empty" },
         { "20007", "{\"KindID\":0,\"Machine\":\"m\",\"CountryID\":3}", 400, "kind 0" },
         { "20006", "{\"KindID\":1,\"Machine\":\"m\",\"rankType\":1,\"pad\":\"" + new string('x', 20000) + "\"}", 413, "over the limit" },
+        // What a client sends is quoted in one line of bounded length: it cannot forge a line of its own or flood the log.
+        { "2\nWarning: forged", "{}", 404, "GameStaticData2\\u000aWarning: forged from" },
+        { "20006", "{\"x\\r\\nWarning: forged\":tru}", 400, "$['x\\u000d\\u000aWarning: forged']" },
+        { "20006", "{\"KindID\":t" + new string('r', 16000) + "}", 400, "not a JSON message: 'trrr" },
     };
 
     [Theory]
@@ -39,6 +43,7 @@ public sealed class BadRequestTests : IDisposable
         Assert.Equal(status, answer.Status);
         Assert.Contains(server.Log, l => l.StartsWith("Warning") && l.Contains(logged));
         Assert.Single(server.Log, l => l.StartsWith("Warning"));
+        Assert.All(server.Log, l => Assert.True(l.Length < 400 && !l.Contains('\n') && !l.Contains('\r'), l[..Math.Min(l.Length, 200)]));
         using var doc = JsonDocument.Parse((await server.Send("20006", "{\"KindID\":1,\"Machine\":\"keep\",\"rankType\":1}")).Json);
         Assert.Equal(["keep"], doc.RootElement.GetProperty("list").EnumerateArray().Select(e => e.GetProperty("Machine").GetString()));
     }

@@ -20,6 +20,8 @@ public sealed class StartupTests : IDisposable
         { "{\"send\":[1,2,3]}", "\"send\" must be an array of 256 numbers" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 7 ? 6 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 7)" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256)) + "],\"recv\":[" + string.Join(",", Enumerable.Range(1, 256)) + "]}", "\"recv\" is not a one-to-one table of 0..255 (entry 255)" },
+        { "{\"send\":[1,", "not valid JSON at line 1, byte 11" },
+        { "{\n\"send\": [1, 2]]", "not valid JSON at line 2, byte 15" },
     };
 
     [Theory]
@@ -30,6 +32,35 @@ public sealed class StartupTests : IDisposable
         File.WriteAllText(file, json);
 
         var error = Assert.Throws<InvalidDataException>(() => ByteTables.Load(file));
+
+        Assert.Equal(file + ": " + why, error.Message);
+    }
+
+    public static TheoryData<string, string> BadPromotionLists => new()
+    {
+        { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":\"x\"}", "not valid JSON at line 1, byte 38" },
+        { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":\"x\",\"ClientType\":\"1\"}]}", "not valid JSON at line 1, byte 54" },
+        { "{\"p\":null}", "\"p\" is not a list of promotions" },
+        { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":\"x\"},null]}", "\"p\" entry 1 has no Image or no LinkUrl" },
+        { "{\"p\":[{\"LinkUrl\":\"x\"}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
+        { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":null}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPromotionLists))]
+    public void A_promotion_list_that_is_unreadable_or_has_an_entry_without_picture_or_link_stops_the_start_with_the_place_named(string json, string why)
+    {
+        var content = Path.Combine(data.Path, "Served");
+        Directory.CreateDirectory(Path.Combine(content, "Promotion"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Served", "NetByteMap.json"), Path.Combine(content, "NetByteMap.json"));
+        var file = Path.Combine(content, "Promotion", "promotions.json");
+        File.WriteAllText(file, json);
+
+        var error = Assert.Throws<InvalidDataException>(() => ServerApp.Build(["--urls", "http://127.0.0.1:0"], o =>
+        {
+            o.DataDir = data.Path;
+            o.ContentDir = content;
+        }));
 
         Assert.Equal(file + ": " + why, error.Message);
     }
@@ -50,6 +81,21 @@ public sealed class StartupTests : IDisposable
         }
 
         Assert.True(File.Exists(file), file + " was not made");
+    }
+
+    [Theory]
+    [InlineData("--ListSize=-1", "ListSize is -1; it must be 0 or more")]
+    [InlineData("--Limits:MaxBodyBytes=0", "Limits:MaxBodyBytes is 0; it must be between 1 and 16777216")]
+    [InlineData("--Limits:MaxBodyBytes=2147483647", "Limits:MaxBodyBytes is 2147483647; it must be between 1 and 16777216")]
+    [InlineData("--Limits:KeepAliveSeconds=0", "Limits:KeepAliveSeconds is 0; it must be more than 0")]
+    [InlineData("--Limits:RequestHeadersSeconds=NaN", "Limits:RequestHeadersSeconds is NaN; it must be more than 0")]
+    [InlineData("--Limits:MinBodyBytesPerSecond=-1", "Limits:MinBodyBytesPerSecond is -1; it must be more than 0")]
+    [InlineData("--Limits:BodyGraceSeconds=1", "Limits:BodyGraceSeconds is 1; it must be more than 1")]
+    public void A_limit_the_server_cannot_run_with_stops_the_start_with_the_setting_named(string setting, string why)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => ServerApp.Build(["--urls", "http://127.0.0.1:0", "--DataDir=" + data.Path, setting]));
+
+        Assert.Equal(why, error.Message);
     }
 
     [Theory]
