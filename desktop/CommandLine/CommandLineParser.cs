@@ -121,8 +121,23 @@ public static class CommandLineParser
         return ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out mask);
     }
 
+    // Values are echoed as given, except control characters: a newline inside an argument must not
+    // turn the one line of a bad argument into two.
     private static bool Fail(string message, out string error)
     {
+        if (message.Any(char.IsControl))
+        {
+            var line = new System.Text.StringBuilder(message.Length + 8);
+            foreach (char c in message)
+            {
+                if (c == '\n') line.Append("\\n");
+                else if (c == '\r') line.Append("\\r");
+                else if (c == '\t') line.Append("\\t");
+                else if (char.IsControl(c)) line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+                else line.Append(c);
+            }
+            message = line.ToString();
+        }
         error = message;
         return false;
     }

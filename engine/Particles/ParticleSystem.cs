@@ -234,10 +234,13 @@ public sealed class ParticleSystem : Behaviour
         {
             float step = MathF.Min(remaining, duration - cycleTime);
             emitDebt += emissionRate * step;
-            while (emitDebt >= 1f)
+            if (emitDebt >= 1f)
             {
-                emitDebt -= 1f;
-                if (count < particles.Length) Spawn();
+                // Taken off at once, not one by one: past 2^24 a float minus 1 is the same float.
+                float whole = MathF.Floor(emitDebt);
+                emitDebt = float.IsFinite(whole) ? emitDebt - whole : 0f;
+                int room = particles.Length - count;
+                for (int i = 0, n = whole < room ? (int)whole : room; i < n; i++) Spawn();
             }
             cycleTime += step;
             remaining -= step;

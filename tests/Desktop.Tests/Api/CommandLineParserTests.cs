@@ -73,6 +73,9 @@ public class CommandLineParserTests
     [InlineData("--server http://user:pw@host:5080", "--server")]
     [InlineData("--nickname ThisNameIsFarTooLong", "--nickname")]
     [InlineData("--nickname Pi\tp", "--nickname")]
+    [InlineData("stray\nline", "unknown option 'stray\\nline'")]
+    [InlineData("--nickname Pi\np", "'Pi\\np'")]
+    [InlineData("--level 4\r\n", "'4\\r\\n'")]
     public void BadArgumentsGiveOneLineNamingTheProblem(string line, string mentioned)
     {
         Assert.False(CommandLineParser.TryParse(line.Split(' '), out _, out var error));

@@ -92,6 +92,26 @@ public class ParticleSystemTests
         Assert.False(ps.IsPlaying);
     }
 
+    // A rate no frame can count one by one (a content file may say anything) fills the pool and the frame ends.
+    [Theory]
+    [InlineData(1e9f)]
+    [InlineData(float.PositiveInfinity)]
+    public async Task AHugeRateFillsThePoolAndTheFrameStillEnds(float rate)
+    {
+        var w = new TestWorld(0.1);
+        var ps = Make(rate, lifetime: 5f);
+        ps.MaxParticles = 50;
+
+        var steps = Task.Run(() => w.Step(2));
+        Assert.Same(steps, await Task.WhenAny(steps, Task.Delay(10000)));
+
+        Assert.Equal(50, ps.ParticleCount);
+        ps.Clear();
+        ps.EmissionRate = 10f;
+        w.Step(10);
+        Assert.Equal(10, ps.ParticleCount);
+    }
+
     [Fact]
     public void ParticlesFlyFromTheTransformAlongItsDirectionAndRepeatExactly()
     {
