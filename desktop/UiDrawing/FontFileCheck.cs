@@ -3,14 +3,14 @@ using System.Buffers.Binary;
 namespace Desktop.UiDrawing;
 
 /// <summary>
-/// A look at a font file's table directory before raylib parses it: its TrueType reader trusts the
-/// offsets it finds, so a damaged or foreign file would crash the process rather than fail.
+/// A look at a font file's table directory and table checksums before raylib parses it: its TrueType
+/// reader trusts the offsets it finds, so a damaged or foreign file would crash the process rather than fail.
 /// </summary>
 internal static class FontFileCheck
 {
     private static readonly string[] Required = ["cmap", "head", "hhea", "hmtx"];
 
-    /// <summary>Null when the file has a sound TrueType/OpenType table directory; otherwise why not.</summary>
+    /// <summary>Null when the file has a sound TrueType/OpenType table directory and every table matches its checksum; otherwise why not.</summary>
     public static string? Problem(string path)
     {
         byte[] data;
@@ -19,7 +19,7 @@ internal static class FontFileCheck
         return Problem(data);
     }
 
-    /// <summary>Null when <paramref name="data"/> has a sound TrueType/OpenType table directory; otherwise why not.</summary>
+    /// <summary>Null when <paramref name="data"/> has a sound TrueType/OpenType table directory and every table matches its checksum; otherwise why not.</summary>
     public static string? Problem(ReadOnlySpan<byte> data)
     {
         if (data.Length < 12) return "too short for a font";
@@ -45,11 +45,33 @@ internal static class FontFileCheck
             if (tag == "head" && length < 54) return "its 'head' table is too short";
             if (tag == "hhea" && length < 36) return "its 'hhea' table is too short";
             if (tag == "cmap" && CmapProblem(data.Slice((int)offset, (int)length)) is { } why) return why;
+            // Bytes damaged inside a table (a glyph offset, say) would send the reader anywhere; the
+            // table's checksum shows them.
+            if (Checksum(data.Slice((int)offset, (int)length), tag == "head") != BinaryPrimitives.ReadUInt32BigEndian(entry[4..]))
+                return $"its '{tag}' table does not match its checksum";
         }
         for (int r = 0; r < Required.Length; r++)
             if (!found[r]) return $"it has no '{Required[r]}' table";
         if (!(glyf && loca) && !cff) return "it has no glyph outlines";
         return null;
+    }
+
+    // The sum of the table as big-endian 32-bit words, the last one padded with zeros; in 'head' the
+    // whole-file adjustment (bytes 8 to 11) counts as zero.
+    private static uint Checksum(ReadOnlySpan<byte> table, bool head)
+    {
+        uint sum = 0;
+        int whole = table.Length & ~3;
+        for (int i = 0; i < whole; i += 4)
+            if (!head || i != 8) sum += BinaryPrimitives.ReadUInt32BigEndian(table[i..]);
+        if (whole < table.Length)
+        {
+            Span<byte> last = stackalloc byte[4];
+            last.Clear();
+            table[whole..].CopyTo(last);
+            sum += BinaryPrimitives.ReadUInt32BigEndian(last);
+        }
+        return sum;
     }
 
     private static string? CmapProblem(ReadOnlySpan<byte> cmap)

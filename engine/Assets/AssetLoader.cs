@@ -61,11 +61,15 @@ public sealed class AssetLoader
         {
             var world = World.Current;
             var root = Root;
-            handle.Preparing = Task.Run(() => AssetReader.Prepare(root, path, type));
-            var handoff = handle.Preparing.ContinueWith(t => world.Post(() =>
+            var preparing = Task.Run(() => AssetReader.Prepare(root, path, type));
+            handle.Preparing = preparing;
+            var handoff = preparing.ContinueWith(t => world.Post(() =>
             {
-                if (!handle.IsDone) Complete(handle, t.IsCompletedSuccessfully ? t.Result : new PreparedAsset(root, path, type) { Error = t.Exception?.InnerException?.Message });
-                if (!handle.IsUnloaded) handle.InvokeListeners();
+                // A read started since (the asset was destroyed and is read again) owns the handle now:
+                // this older result would hand out the destroyed asset, and its listeners wait for the newer read.
+                if (!handle.IsDone && ReferenceEquals(handle.Preparing, preparing))
+                    Complete(handle, t.IsCompletedSuccessfully ? t.Result : new PreparedAsset(root, path, type) { Error = t.Exception?.InnerException?.Message });
+                if (handle.IsDone && !handle.IsUnloaded) handle.InvokeListeners();
             }), TaskScheduler.Default);
             handoffs.RemoveAll(static h => h.IsCompleted);
             handoffs.Add(handoff);

@@ -68,7 +68,7 @@ internal static class ValueReader
         {
             return Read(v, type, ctx, out value, out why, current);
         }
-        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException or ArgumentException or KeyNotFoundException)
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException or ArgumentException or KeyNotFoundException or InvalidCastException)
         {
             why = $"{Describe(v)} is not a {type.Name} ({e.Message})";
             return false;

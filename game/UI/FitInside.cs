@@ -2,6 +2,8 @@
 /// Shrinks a panel evenly, never past its authored size, so that it and everything drawn under it
 /// stay whole inside its parent when the window is narrower or shorter than the layout was made
 /// for. It scales about the panel's pivot, so a panel held to an edge stays at that edge.
+/// <see cref="Followers"/> (on the same anchors, placed over the panel but not under it) shrink
+/// and move with it.
 /// </summary>
 public class FitInside : Behaviour
 {
@@ -11,7 +13,11 @@ public class FitInside : Behaviour
     // Below this the panel could not be read anyway; a pivot outside the parent lands here.
     private const float SmallestScale = 0.1f;
 
+    /// <summary>Objects laid over the panel from outside it, on the same anchors; they keep their place on it.</summary>
+    public RectTransform[] Followers = Array.Empty<RectTransform>();
+
     private readonly Vector3[] corners = new Vector3[4];
+    private Vector2[]? followerPlaces;
     private Vector2 laidOutFor = new(-1f, -1f);
 
     /// <summary>The scale last applied: 1 while the panel fits as authored.</summary>
@@ -36,6 +42,27 @@ public class FitInside : Behaviour
         s = Limit(s, area.YMax - Margin - at.Y, reach.YMax);
         Scale = MathF.Max(s, SmallestScale);
         rect.LocalScale = new Vector3(Scale, Scale, 1f);
+        Follow(rect);
+    }
+
+    private void Follow(RectTransform rect)
+    {
+        if (Followers is not { Length: > 0 }) return;
+        // Their authored places, taken before any shrinking.
+        if (followerPlaces is null)
+        {
+            followerPlaces = new Vector2[Followers.Length];
+            for (int i = 0; i < Followers.Length; i++)
+                if (Followers[i]) followerPlaces[i] = Followers[i].AnchoredPosition;
+        }
+        var pivot = rect.AnchoredPosition;
+        for (int i = 0; i < Followers.Length; i++)
+        {
+            var f = Followers[i];
+            if (!f) continue;
+            f.AnchoredPosition = pivot + (followerPlaces[i] - pivot) * Scale;
+            f.LocalScale = new Vector3(Scale, Scale, 1f);
+        }
     }
 
     // The panel's own rectangle and those of the graphics shown under it, in its own space (pivot

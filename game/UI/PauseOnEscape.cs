@@ -1,14 +1,27 @@
 /// <summary>
 /// On the play HUD: Esc opens the pause panel, and closes the top panel again (how to play,
-/// then the pause itself); losing the window's focus during play pauses too.
+/// then the pause itself); losing the window's focus during play pauses too, and so does a level
+/// that starts while the window is away (one loaded meanwhile).
 /// </summary>
 public class PauseOnEscape : Behaviour
 {
+    private bool away;
+    private bool wasPlaying;
+
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
         var main = GameMain.Ins;
         if (main is null || !main || main.UIMgr is null) return;
+        // Only as play begins: resumed by hand while still away, it plays on.
+        bool playing = main.CurrGameState == GameState.Play;
+        bool began = playing && !wasPlaying;
+        wasPlaying = playing;
+        if (began && away && !main.Paused)
+        {
+            UIPause.Open();
+            return;
+        }
+        if (!Input.GetKeyDown(Key.Escape)) return;
         if (main.UIMgr.GetUIByPath(UIHowTo.Path) is { } howTo && howTo.GameObject.ActiveInHierarchy)
         {
             howTo.Close();
@@ -24,6 +37,7 @@ public class PauseOnEscape : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
+        away = paused;
         var main = GameMain.Ins;
         if (paused && main is not null && main && main.CurrGameState == GameState.Play && !main.Paused) UIPause.Open();
     }

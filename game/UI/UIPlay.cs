@@ -419,6 +419,9 @@ public class UIPlay : UIMain
         if (gameMain.Ads is not { } ads) return;
         ads.WatchToSkip(error =>
         {
+            // The answer comes from the ad's own thread, frames after the close: "Try again"
+            // pressed meanwhile has the level on its way (or in play) again, and that stands.
+            if (!isOver || levelLoad is { IsDone: false }) return;
             if (error is not null)
             {
                 if (FailText) FailText!.Value = error == "no play complete" ? "Watch it to the end to skip the level." : "No ad right now. Try again later.";

@@ -127,6 +127,7 @@ public class ConfigMgr
     // A document saved under another root name (XmlTool.SaveToXml with a root) reads back too.
     private static object? ReadXml(string text, Type type)
     {
+        XmlTool.ThrowIfTooDeep(text, XmlSettings);
         var serializer = new XmlSerializer(type); // cached by the runtime
         using (var probe = XmlReader.Create(new StringReader(text), XmlSettings))
         {

@@ -31,14 +31,16 @@ public static class XmlTool
     }
 
     /// <summary>
-    /// An object of <paramref name="type"/> read from <paramref name="xml"/>; null for empty text or text that
-    /// does not hold one. A document saved under another root name reads back too.
+    /// An object of <paramref name="type"/> read from <paramref name="xml"/>; null for empty text, text that
+    /// does not hold one, or a document nested more than <see cref="MaxDepth"/> levels deep. A document
+    /// saved under another root name reads back too.
     /// </summary>
     public static object? LoadFromXml(string? xml, Type? type)
     {
         if (string.IsNullOrEmpty(xml) || type is null) return null;
         try
         {
+            ThrowIfTooDeep(xml, null);
             var serializer = SerializerFor(type, null);
             using (var probe = XmlReader.Create(new StringReader(xml)))
             {
@@ -56,6 +58,18 @@ public static class XmlTool
             Log.Error("XmlTool.LoadFromXml: no " + type.Name + " in the text (" + Inner(e) + ")");
             return null;
         }
+    }
+
+    /// <summary>Deepest element nesting a document may have to be read, as JSON is held to by default.</summary>
+    public const int MaxDepth = 64;
+
+    // The serializer recurses once per nested object: a document nested deep enough would overflow
+    // the stack and end the process, so it is refused before it is read.
+    internal static void ThrowIfTooDeep(string xml, XmlReaderSettings? settings)
+    {
+        using var scan = XmlReader.Create(new StringReader(xml), settings);
+        while (scan.Read())
+            if (scan.Depth > MaxDepth) throw new InvalidOperationException($"the document is nested more than {MaxDepth} levels deep");
     }
 
     private static XmlSerializer SerializerFor(Type type, string? root)

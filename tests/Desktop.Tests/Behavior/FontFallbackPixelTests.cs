@@ -29,6 +29,8 @@ public class FontFallbackPixelTests
             case "no outlines": "xlyf"u8.CopyTo(font.AsSpan(Entry(font, "glyf"))); return font;
             case "cmap directory": BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(Cmap(font) + 2), 0xFFFF); return font;
             case "cmap subtable out": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Cmap(font) + 8), 0x7FFF0000u); return font;
+            // One byte of a glyph's offset, so the reader looks for its outline far past the end.
+            case "glyph offset garbled": font[Table(font, "loca") + 273] = 0xFF; return font;
             default: return font;
         }
     }
@@ -42,7 +44,9 @@ public class FontFallbackPixelTests
         throw new InvalidOperationException("no table " + tag);
     }
 
-    private static int Cmap(byte[] font) => (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(Entry(font, "cmap") + 8));
+    private static int Table(byte[] font, string tag) => (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(Entry(font, tag) + 8));
+
+    private static int Cmap(byte[] font) => Table(font, "cmap");
 
     [Theory]
     [InlineData("whole", null)]
@@ -58,6 +62,7 @@ public class FontFallbackPixelTests
     [InlineData("no outlines", "no glyph outlines")]
     [InlineData("cmap directory", "'cmap' directory runs past")]
     [InlineData("cmap subtable out", "'cmap' subtable lies past")]
+    [InlineData("glyph offset garbled", "'loca' table does not match its checksum")]
     public void A_font_file_is_checked_before_it_is_parsed(string how, string? problem)
     {
         var found = FontFileCheck.Problem(Damaged(how));
@@ -69,6 +74,7 @@ public class FontFallbackPixelTests
     [WindowTheory]
     [InlineData("noise")]
     [InlineData("cut short")]
+    [InlineData("glyph offset garbled")]
     public void A_damaged_font_file_is_logged_and_the_text_still_draws(string how)
     {
         string bad = Path.Combine(Path.GetTempPath(), $"damaged-font-{Environment.ProcessId}.ttf");

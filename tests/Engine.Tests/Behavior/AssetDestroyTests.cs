@@ -94,6 +94,30 @@ public class AssetDestroyTests
         Assert.Equal(((TextAsset)first).Text, handle.Get<TextAsset>()!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_read_again_after_a_destroy_is_not_overtaken_by_the_earlier_load_of_the_handle(bool asyncAgain)
+    {
+        var loader = new AssetLoader();
+        var seen = new List<EngineObject?>();
+        var handle = loader.LoadAsync<TextAsset>("Config/Notes", h => seen.Add(h.Asset));
+        loader.Load<TextAsset>("Config/Notes"); // finishes the worker read here; its hand-over is still to come
+        var first = handle.Asset!;
+        Assert.True(loader.WaitForLoads()); // that hand-over now waits in the main-thread queue
+        t.World.DestroyImmediate(first);
+
+        var again = asyncAgain ? loader.LoadAsync<TextAsset>("Config/Notes", h => seen.Add(h.Asset)) : loader.Load<TextAsset>("Config/Notes");
+        Assert.True(loader.WaitForLoads());
+        t.Step();
+        t.Step();
+
+        Assert.Same(handle, again);
+        Assert.True(handle.Asset is TextAsset { IsDestroyed: false });
+        Assert.Equal(asyncAgain ? 2 : 1, seen.Count);
+        Assert.All(seen, a => Assert.True(a is TextAsset { IsDestroyed: false }));
+    }
+
     [Fact]
     public void WaitForLoads_hands_every_worker_load_to_the_next_frame()
     {

@@ -170,8 +170,7 @@ public class AssetLoaderTests
         h.Release();
         Assert.True(h.IsUnloaded);
         Assert.Equal(0, loader.Count);
-        Assert.True(SpinWait.SpinUntil(() => h.Preparing!.IsCompleted, 5000));
-        Thread.Sleep(20); // let the completion reach the main-thread queue
+        Assert.True(loader.WaitForLoads()); // the completion waits in the main-thread queue
         w.Step(3);
 
         Assert.Equal(0, called);

@@ -54,6 +54,8 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ 5, { "id": 1, "name": "O" } ] }""", "object entry 0")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Transform", "enabled": false } ] } ] }""", "no enabled flag")]
     [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Unbuildable" } ] } ] }""", "'Unbuildable' could not be created")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Keyed", "fields": { "key": 65.0 } } ] } ] }""", "field 'key'")]
+    [InlineData("""{ "objects": [ { "id": 1, "name": "O", "components": [ { "type": "Keyed", "fields": { "handle": 5 } } ] } ] }""", "field 'handle'")]
     public void AValueThatDoesNotFitIsOneErrorLineAndTheObjectStillLoads(string json, string named)
     {
         var w = new TestWorld();

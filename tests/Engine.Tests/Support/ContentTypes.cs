@@ -21,6 +21,13 @@ public struct ProbeLink
     public Transform? Target;
 }
 
+/// <summary>Fields of the primitive types that no number converts to by a plain cast.</summary>
+public sealed class Keyed : Behaviour
+{
+    public char key;
+    public nint handle;
+}
+
 /// <summary>Records its hooks and what it saw of its fields when they ran.</summary>
 public sealed class Probe : Behaviour
 {

@@ -13,6 +13,11 @@ public sealed class XmlToolTests : IDisposable
         public List<int> Levels = new();
     }
 
+    public class Chain
+    {
+        public Chain? Next;
+    }
+
     private readonly LogCapture capture = new(quiet: true);
 
     public void Dispose() => capture.Dispose();
@@ -50,6 +55,20 @@ public sealed class XmlToolTests : IDisposable
     {
         Assert.Null(XmlTool.LoadFromXml(xml, typeof(Settings)));
         Assert.StartsWith("XmlTool.LoadFromXml: no Settings", Assert.Single(capture.Lines).Message);
+    }
+
+    // Read as nested objects, a document this deep would overflow the stack and end the process.
+    [Fact]
+    public void A_document_nested_too_deep_is_logged_and_gives_null()
+    {
+        const int depth = 200_000;
+        var xml = new System.Text.StringBuilder("<Chain>");
+        for (int i = 0; i < depth; i++) xml.Append("<Next>");
+        for (int i = 0; i < depth; i++) xml.Append("</Next>");
+
+        Assert.Null(XmlTool.LoadFromXml(xml.Append("</Chain>").ToString(), typeof(Chain)));
+        Assert.Contains("nested more than 64 levels", Assert.Single(capture.Lines).Message);
+        Assert.NotNull(Assert.IsType<Chain>(XmlTool.LoadFromXml("<Chain><Next><Next /></Next></Chain>", typeof(Chain))).Next);
     }
 
     [Fact]

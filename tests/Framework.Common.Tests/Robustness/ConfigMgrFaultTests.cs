@@ -13,6 +13,12 @@ public class FailingInitCfg
     private void Init() => throw new InvalidOperationException("init bug " + Volume);
 }
 
+[Cfg("Config/Deep.xml")]
+public class DeepXmlCfg
+{
+    public DeepXmlCfg? Next;
+}
+
 public sealed class ConfigMgrFaultTests : IDisposable
 {
     private readonly ContentFolder content = new ContentFolder()
@@ -60,6 +66,25 @@ public sealed class ConfigMgrFaultTests : IDisposable
         Assert.Contains(type.Name, line);
         Assert.Equal(0, loader.Count);
         Assert.Null(cfg.Get(type, false)); // tried again, not cached
+    }
+
+    // Read as nested objects, a document this deep would overflow the stack and end the process.
+    [Fact]
+    public void An_xml_source_nested_too_deep_is_one_error_line_and_nothing_cached()
+    {
+        const int depth = 200_000;
+        var xml = new System.Text.StringBuilder("<DeepXmlCfg>");
+        for (int i = 0; i < depth; i++) xml.Append("<Next>");
+        for (int i = 0; i < depth; i++) xml.Append("</Next>");
+        content.Write("Config/Deep.xml", xml.Append("</DeepXmlCfg>").ToString());
+
+        Assert.Null(cfg.Get<DeepXmlCfg>());
+
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.Contains("Config/Deep.xml", line);
+        Assert.Contains("nested more than 64 levels", line);
+        content.Write("Config/Deep.xml", "<DeepXmlCfg><Next><Next /></Next></DeepXmlCfg>");
+        Assert.NotNull(cfg.Get<DeepXmlCfg>()!.Next);
     }
 
     [Fact]

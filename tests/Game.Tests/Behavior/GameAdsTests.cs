@@ -63,6 +63,31 @@ public class GameAdsTests
     }
 
     [Fact]
+    public void TryAgainPressedBeforeTheGameHearsTheAdWasWatchedPlaysTheSameLevelOnly()
+    {
+        using var game = new GameHarness(2).StartPlaying();
+        game.Main.GameOver();
+        game.Step();
+        Assert.True(StepUntilReal(game, () => game.Main.Ads.CanSkipLevel), "the rewarded ad did not load");
+        game.Click("btn_SkipAd");
+        Assert.True(StepUntilReal(game, () => View() is not null && View()!.CanClose), "no rewarded ad to watch");
+        // "Try again" pressed before the reward's report, which comes from the ad's own thread a few
+        // frames after the close, has reached the game: pressed here ahead of the close, so the
+        // report is sure to come after it.
+        game.Hud!.OnButtonClick(GameObject.Find("btn_Reset")!.GetComponent<Button>()!);
+        game.Click("btn_AdClose");
+        Assert.True(StepUntilReal(game, () => game.Main.CurrGameState == GameState.Play), "no level started");
+        StepUntilReal(game, () => false, 0.5);
+
+        Assert.False(game.World.Scenes.IsLoading, "a second level load went out under the level in play");
+        Assert.Equal(GameState.Play, game.Main.CurrGameState);
+        Assert.Equal(2, game.Main.CurrLevel);
+        Assert.Equal(2, game.World.Scenes.ActiveSceneIndex);
+        Assert.Equal("Level 2", game.Hud!.LevelText!.Value);
+        Assert.Equal(2, KeyValueStore.GetInt("Level", 1));
+    }
+
+    [Fact]
     public void AnInterstitialRunsBetweenLevelsAfterEveryThirdWinAndTheNextLevelWaitsForIt()
     {
         using var game = new GameHarness().StartPlaying();

@@ -122,4 +122,35 @@ public class PauseTests
         Assert.True(game.StepUntil(() => bot.LevelsFinished == 1, 60 * 60 * 3));
         Assert.StartsWith("level 1 won after ", Assert.Single(lines));
     }
+
+    public static TheoryData<string> StartsAway => new() { "btn_Start", "btn_Reset" };
+
+    [Theory]
+    [MemberData(nameof(StartsAway))]
+    public void A_level_that_starts_while_the_window_is_away_starts_paused(string button)
+    {
+        using var game = new GameHarness().Start();
+        if (button == "btn_Reset")
+        {
+            game.Click("btn_Start");
+            game.Main.GameOver();
+            game.Step(2);
+        }
+        // The click lands, then the window loses the focus before (or while) the level starts.
+        game.Input.PointerPosition = GameHarness.ScreenCentre(GameObject.Find(button)!.RectTransform!);
+        game.Input.PointerHeld = true;
+        game.Step();
+        game.Input.PointerHeld = false;
+        game.Backend.Focused = false;
+        Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 300), "the level did not start");
+        game.Step(2);
+
+        Assert.True(game.Main.Paused, "the level plays on with nobody at the window");
+        Assert.NotNull(Open(game, UIPause.Path));
+        game.Backend.Focused = true;
+        game.Click("btn_Resume");
+        game.Step(2);
+        Assert.False(game.Main.Paused);
+        Assert.Equal(GameState.Play, game.Main.CurrGameState);
+    }
 }

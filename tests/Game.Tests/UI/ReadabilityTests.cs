@@ -135,6 +135,12 @@ public class ReadabilityTests
         game.Step(3);
         Check("Win");
         Check("btn_Next");
+        Check("RankArea");
+        if (width == 1280 && height == 720) Assert.Equal(1f, game.Hud.Win.GetComponent<FitInside>()!.Scale);
+        // The best time is laid over the win screen from outside it: it stays on the panel.
+        var best = ScreenRect(game.Hud.BestText!.RectTransform!);
+        var win = ScreenRect(game.Hud.Win.RectTransform!);
+        Assert.True(best.XMin >= win.XMin && best.XMax <= win.XMax && best.YMin >= win.YMin && best.YMax <= win.YMax, $"best time {best} off the win screen {win}");
 
         Assert.True(off.Count == 0, $"off the {width}x{height} screen: " + string.Join("; ", off));
     }
