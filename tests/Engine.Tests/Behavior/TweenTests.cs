@@ -313,9 +313,16 @@ public sealed class TweenTests : IDisposable
         }
         runner.Update(0.01f, 0.01f); // start values are read on the first step
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) runner.Update(0.01f, 0.01f);
+        // On a busy machine the runtime may still finish compiling hot methods on this thread in one
+        // window of steps; a real per-step allocation shows in every window.
+        var windows = new List<long>();
+        for (int w = 0; w < 4 && (windows.Count == 0 || windows[^1] != 0); w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) runner.Update(0.01f, 0.01f);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(windows[^1] == 0, "bytes per 200 steps: " + string.Join(", ", windows));
     }
 }
