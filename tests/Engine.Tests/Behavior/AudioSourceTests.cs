@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tests.Support;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Behavior;
@@ -269,14 +270,16 @@ public sealed class AudioSourceTests : IDisposable
         s.PlayOneShot(new AudioClip("long", "/sounds/long.wav", 100f));
         s.Update();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        var windows = SteadyAllocations.Measure(() =>
         {
-            s.Update();
-            s.Volume = i % 2 == 0 ? 0.5f : 0.6f;
-        }
+            for (int i = 0; i < 200; i++)
+            {
+                s.Update();
+                s.Volume = i % 2 == 0 ? 0.5f : 0.6f;
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(windows[^1] == 0, SteadyAllocations.Describe(windows, "200 frames"));
         Assert.True(s.IsPlaying);
     }
 }

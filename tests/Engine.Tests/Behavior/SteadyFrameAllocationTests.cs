@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tests.Support;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Behavior;
@@ -49,18 +50,9 @@ public class SteadyFrameAllocationTests
         }
         w.Step(100);
 
-        // Steady state is what every window of frames allocates. On a busy machine the runtime may
-        // still finish compiling hot methods on this thread in one window; a real per-frame
-        // allocation shows in all of them.
-        var windows = new List<long>();
-        for (int i = 0; i < 4 && (windows.Count == 0 || windows[^1] != 0); i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            w.Step(100);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var windows = SteadyAllocations.Measure(() => w.Step(100));
 
-        Assert.True(windows[^1] == 0, "bytes per 100 frames: " + string.Join(", ", windows));
+        Assert.True(windows[^1] == 0, SteadyAllocations.Describe(windows, "100 frames"));
         int frames = 100 + 100 * windows.Count;
         Assert.Equal(frames, running.Updates);
         Assert.Equal(frames, running.FrameEnds);

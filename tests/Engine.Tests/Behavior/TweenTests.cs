@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tests.Support;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Behavior;
@@ -313,16 +314,11 @@ public sealed class TweenTests : IDisposable
         }
         runner.Update(0.01f, 0.01f); // start values are read on the first step
 
-        // On a busy machine the runtime may still finish compiling hot methods on this thread in one
-        // window of steps; a real per-step allocation shows in every window.
-        var windows = new List<long>();
-        for (int w = 0; w < 4 && (windows.Count == 0 || windows[^1] != 0); w++)
+        var windows = SteadyAllocations.Measure(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++) runner.Update(0.01f, 0.01f);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
-        Assert.True(windows[^1] == 0, "bytes per 200 steps: " + string.Join(", ", windows));
+        Assert.True(windows[^1] == 0, SteadyAllocations.Describe(windows, "200 steps"));
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using TovBasic.FSM;
+using TestSupport;
 using Xunit;
 
 namespace Framework.FSM.Tests.Behavior;
@@ -144,12 +145,13 @@ public sealed class TickingTests : GraphFixture
         for (int i = 0; i < 40; i++) ticker.updateEvent += () => count++;
         ticker.Tick();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ticker.Tick();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var windows = SteadyAllocations.Measure(() =>
+        {
+            for (int i = 0; i < 100; i++) ticker.Tick();
+        });
 
-        Assert.Equal(0, allocated);
-        Assert.Equal(101 * 40, count);
+        Assert.True(windows[^1] == 0, SteadyAllocations.Describe(windows, "100 ticks"));
+        Assert.Equal((1 + 100 * windows.Count) * 40, count);
     }
 
     [Fact]
