@@ -106,6 +106,50 @@ public class GameLaunchTests
         }
     }
 
+    [Fact]
+    public void The_log_file_holds_what_was_logged_once_the_game_finishes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "logs", "game.log");
+        try
+        {
+            Assert.Null(GameLaunch.Prepare(new Desktop.CommandLine.LaunchOptions { LogFile = file }));
+            Log.Warning("written before the end");
+            GameLaunch.Finish();
+
+            Assert.Null(XDebug.WriteOut); // the file is let go: nothing logged later lands in it
+            Assert.Contains(File.ReadAllLines(file), l => l.EndsWith("[Warning] written before the end", StringComparison.Ordinal));
+        }
+        finally
+        {
+            GameLaunch.Finish();
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_data_dir_used_before_keeps_what_the_last_run_stored()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Run("--headless", "--frames", "1", "--level", "4", "--data-dir", dir).code);
+            var (code, _, errors) = Run("--headless", "--frames", "1", "--data-dir", dir);
+
+            Assert.Equal(0, code);
+            Assert.Empty(errors);
+            KeyValueStore.Open(dir);
+            Assert.Equal(4, KeyValueStore.GetInt("Level", 0));
+        }
+        finally
+        {
+            KeyValueStore.Close();
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("--log-keys", "0x100000000")]
     [InlineData("--data-dir", "/proc/no-such/place")]
@@ -146,7 +190,10 @@ public class GameLaunchTests
         Assert.Equal(0, code);
         Assert.Empty(errors);
         Assert.Contains(output, l => l.Contains("--frames"));
-        Assert.Contains(output, l => l.StartsWith("galleries: ", StringComparison.Ordinal) && l.Contains("pose:"));
+        var galleries = Assert.Single(output, l => l.StartsWith("galleries: ", StringComparison.Ordinal));
+        Assert.Contains("pose:", galleries);
+        var listed = galleries["galleries: ".Length..].Split(", ");
+        Assert.All(Desktop.Gallery.GalleryScenes.Names.Concat(Desktop.Gallery.PlayGallery.Names), name => Assert.Contains(name, listed));
         Assert.Equal(windows, Desktop.Window.RaylibBackend.WindowsOpened);
     }
 }
