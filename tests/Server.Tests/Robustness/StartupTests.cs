@@ -44,6 +44,7 @@ public sealed class StartupTests : IDisposable
         { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":\"x\"},null]}", "\"p\" entry 1 has no Image or no LinkUrl" },
         { "{\"p\":[{\"LinkUrl\":\"x\"}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
         { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":null}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
+        { "{\"p\":[{\"Image\":\"a.png\",\"ClientType\":1}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
     };
 
     [Theory]
