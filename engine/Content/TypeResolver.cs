@@ -12,13 +12,22 @@ internal static class TypeResolver
     private static readonly ConcurrentDictionary<(string, Type), Type?> Cache = new();
     private static volatile bool referencesLoaded;
 
+    // Guards storing a miss against the purge: a search that overlaps an assembly load may have
+    // missed a type of that assembly, and the purge may already have run.
+    private static readonly object MissLock = new();
+    private static int assemblyLoads;
+
     static TypeResolver()
     {
         // A miss may be answered by an assembly loaded later.
         AppDomain.CurrentDomain.AssemblyLoad += static (_, _) =>
         {
-            foreach (var pair in Cache)
-                if (pair.Value is null) Cache.TryRemove(pair.Key, out _);
+            lock (MissLock)
+            {
+                assemblyLoads++;
+                foreach (var pair in Cache)
+                    if (pair.Value is null) Cache.TryRemove(pair.Key, out _);
+            }
         };
     }
 
@@ -27,13 +36,21 @@ internal static class TypeResolver
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
         if (Cache.TryGetValue((name, baseType), out var hit)) return hit;
+        // Read before the search lists the assemblies: one loaded after it counts as a load here.
+        int loadsBefore = Volatile.Read(ref assemblyLoads);
         var found = Search(name, baseType);
         if (found is null && !referencesLoaded)
         {
             LoadReferencedAssemblies();
+            loadsBefore = Volatile.Read(ref assemblyLoads);
             found = Search(name, baseType);
         }
-        Cache[(name, baseType)] = found;
+        if (found is not null) Cache[(name, baseType)] = found;
+        else
+        {
+            lock (MissLock)
+                if (assemblyLoads == loadsBefore) Cache[(name, baseType)] = null;
+        }
         return found;
     }
 
