@@ -42,6 +42,10 @@ public class ProgramTests
     [InlineData("howto")]
     [InlineData("chaser")]
     [InlineData("burst")]
+    [InlineData("ui")]
+    [InlineData("ui:radial360")]
+    [InlineData("widgets")]
+    [InlineData("roles")]
     public void EveryGallerySceneBuildsAndRunsWithoutAnError(string name)
     {
         var errors = new List<string>();
@@ -56,6 +60,12 @@ public class ProgramTests
             catch (IOException) { }
         }
         lock (errors) Assert.Empty(errors);
+        // The UI gallery is a canvas alone; every other one is seen through a camera.
+        if (name == "ui" || name.StartsWith("ui:", StringComparison.Ordinal))
+        {
+            Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Graphic>());
+            return;
+        }
         Assert.NotNull(Engine.Camera.Main);
         Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());
     }
