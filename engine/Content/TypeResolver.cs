@@ -10,15 +10,24 @@ namespace Engine;
 internal static class TypeResolver
 {
     private static readonly ConcurrentDictionary<(string, Type), Type?> Cache = new();
-    private static volatile bool referencesLoaded;
+    private static readonly ReferencedAssemblies References = new(Assembly.GetEntryAssembly());
+
+    // Guards storing a miss against the purge: a search that overlaps an assembly load may have
+    // missed a type of that assembly, and the purge may already have run.
+    private static readonly object MissLock = new();
+    private static int assemblyLoads;
 
     static TypeResolver()
     {
         // A miss may be answered by an assembly loaded later.
         AppDomain.CurrentDomain.AssemblyLoad += static (_, _) =>
         {
-            foreach (var pair in Cache)
-                if (pair.Value is null) Cache.TryRemove(pair.Key, out _);
+            lock (MissLock)
+            {
+                assemblyLoads++;
+                foreach (var pair in Cache)
+                    if (pair.Value is null) Cache.TryRemove(pair.Key, out _);
+            }
         };
     }
 
@@ -27,13 +36,21 @@ internal static class TypeResolver
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
         if (Cache.TryGetValue((name, baseType), out var hit)) return hit;
+        // Read before the search lists the assemblies: one loaded after it counts as a load here.
+        int loadsBefore = Volatile.Read(ref assemblyLoads);
         var found = Search(name, baseType);
-        if (found is null && !referencesLoaded)
+        if (found is null && !References.Loaded)
         {
-            LoadReferencedAssemblies();
+            References.EnsureLoaded();
+            loadsBefore = Volatile.Read(ref assemblyLoads);
             found = Search(name, baseType);
         }
-        Cache[(name, baseType)] = found;
+        if (found is not null) Cache[(name, baseType)] = found;
+        else
+        {
+            lock (MissLock)
+                if (assemblyLoads == loadsBefore) Cache[(name, baseType)] = null;
+        }
         return found;
     }
 
@@ -81,24 +98,5 @@ internal static class TypeResolver
     {
         try { return asm.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return Array.FindAll(e.Types, static t => t is not null)!; }
-    }
-
-    private static void LoadReferencedAssemblies()
-    {
-        referencesLoaded = true;
-        var entry = Assembly.GetEntryAssembly();
-        if (entry is null) return;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<Assembly>();
-        queue.Enqueue(entry);
-        while (queue.Count > 0)
-        {
-            foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
-            {
-                if (reference.Name is null || !seen.Add(reference.Name) || reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
-                try { queue.Enqueue(Assembly.Load(reference)); }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
-            }
-        }
     }
 }

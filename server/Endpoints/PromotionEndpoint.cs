@@ -55,7 +55,8 @@ public sealed partial class PromotionEndpoint
     {
         public int ClientType { get; set; }
         public string Image { get; set; } = "";
-        public string LinkUrl { get; set; } = "";
+        // Null until the file names one, so an entry that leaves its link out is refused, not served without one.
+        public string? LinkUrl { get; set; }
     }
 
     public async Task List(HttpContext ctx)
@@ -77,7 +78,7 @@ public sealed partial class PromotionEndpoint
         {
             var baseUrl = ctx.Request.Scheme + "://" + ctx.Request.Host.Value + ImagePath;
             foreach (var e in entries)
-                answer.List.Add(new PromotionInfo { ClientType = e.ClientType, ImgUrl = baseUrl + e.Image, LinkUrl = e.LinkUrl });
+                answer.List.Add(new PromotionInfo { ClientType = e.ClientType, ImgUrl = baseUrl + e.Image, LinkUrl = e.LinkUrl! });
         }
         ctx.Response.ContentType = "application/json";
         await ctx.Response.Body.WriteAsync(JsonSerializer.SerializeToUtf8Bytes(answer, WireJson.Default.PromotionAnswer), ctx.RequestAborted);

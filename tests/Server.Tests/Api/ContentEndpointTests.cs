@@ -31,6 +31,12 @@ public sealed class ContentEndpointTests : IDisposable
 
         Assert.True(items.Length >= 3);
         Assert.Equal(["ClientType", "ImgUrl", "LinkUrl"], items[0].EnumerateObject().Select(p => p.Name));
+        // Each entry of the list file, in its order, with its slot and its link as written there.
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Served", "Promotion", "promotions.json")));
+        Assert.Equal(
+            file.RootElement.GetProperty("com.tovbasic.puffpanic").EnumerateArray()
+                .Select(e => (e.GetProperty("ClientType").GetInt32(), (string?)(server.BaseUrl + "/Advert/Img/" + e.GetProperty("Image").GetString()), e.GetProperty("LinkUrl").GetString())),
+            items.Select(i => (i.GetProperty("ClientType").GetInt32(), i.GetProperty("ImgUrl").GetString(), i.GetProperty("LinkUrl").GetString())));
         foreach (var url in items.Select(i => i.GetProperty("ImgUrl").GetString()!).Distinct())
         {
             Assert.StartsWith(server.BaseUrl + "/Advert/Img/", url);
@@ -70,6 +76,9 @@ public sealed class ContentEndpointTests : IDisposable
     [InlineData("/Advert/Img/none.png", HttpStatusCode.NotFound, "refused with 404")]
     [InlineData("/Advert/Img/a%0AWarning:%20forged.png", HttpStatusCode.NotFound, "picture \"a\\u000aWarning: forged.png\" refused with 404")]
     [InlineData("/Config/1/1/ADRuleCfg_A%0DWarning.json", HttpStatusCode.BadRequest, "1/1/A\\u000dWarning refused with 400")]
+    [InlineData("/Advert/Img/%0AWarning:%20forged.png", HttpStatusCode.NotFound, "picture \"\\u000aWarning: forged.png\" refused with 404")]
+    [InlineData("/Advert/Img/%C2%85Warning.png", HttpStatusCode.NotFound, "picture \"\\u0085Warning.png\" refused with 404")]
+    [InlineData("/Advert/Img/a%C2%85Warning.png", HttpStatusCode.NotFound, "picture \"a\\u0085Warning.png\" refused with 404")]
     public async Task Files_are_served_only_by_their_names_inside_the_content_folder(string path, HttpStatusCode expected, string? logged)
     {
         using var answer = await server.Client.GetAsync(path);

@@ -22,10 +22,12 @@ public sealed class RankingTests : IDisposable
         using var server = new RunningServer(store, data.Path);
         Assert.Equal(200, (await server.Send("20005", Report("m1", "Ann", 1, 100))).Status);
         await server.Send("20005", Report("m1", "Ann", 1, 80));
+        await server.Send("20005", Report("m2", "Bo", 1, 150));
         await server.Send("20005", Report("m2", "Bo", 1, 300));
         await server.Send("20005", Report("m3", "Cy", 1, 200.5f));
         await server.Send("20005", Report("m3", "Cy", 2, 7));
         await server.Send("20008", "{\"KindID\":1,\"Machine\":\"m3\",\"NickName\":\"Cleo\"}");
+        await server.Send("20007", "{\"KindID\":1,\"Machine\":\"m3\",\"CountryID\":44}");
 
         var (status, id, json) = await server.Send("20006", Quest("m3", 1));
 
@@ -33,12 +35,13 @@ public sealed class RankingTests : IDisposable
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         var rows = root.GetProperty("list").EnumerateArray()
-            .Select(e => (e.GetProperty("Rank").GetInt32(), e.GetProperty("Machine").GetString(), e.GetProperty("NickName").GetString(), e.GetProperty("Num").GetSingle()))
+            .Select(e => (e.GetProperty("Rank").GetInt32(), e.GetProperty("Machine").GetString(), e.GetProperty("NickName").GetString(), e.GetProperty("Num").GetSingle(), e.GetProperty("CountryID").GetInt32()))
             .ToArray();
-        Assert.Equal([(1, "m2", "Bo", 300f), (2, "m3", "Cleo", 200.5f), (3, "m1", "Ann", 100f)], rows);
+        Assert.Equal([(1, "m2", "Bo", 300f, 1), (2, "m3", "Cleo", 200.5f, 44), (3, "m1", "Ann", 100f, 1)], rows);
         Assert.Equal(2, root.GetProperty("UserRank").GetInt32());
         Assert.Equal("Cleo", root.GetProperty("UserNickName").GetString());
         Assert.Equal(200.5f, root.GetProperty("UserNum").GetSingle());
+        Assert.Equal(44, root.GetProperty("UserCountryID").GetInt32());
         Assert.Equal(1, root.GetProperty("RankType").GetInt32());
         Assert.Equal(["list", "UserRank", "UserNickName", "UserNum", "UserCountryID", "RankType"], root.EnumerateObject().Select(p => p.Name));
 

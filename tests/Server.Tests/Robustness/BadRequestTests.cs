@@ -20,6 +20,8 @@ public sealed class BadRequestTests : IDisposable
         { "20006", "", 400, "not a JSON message" },
         { "20005", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\"a\",\"RankType\":9,\"Num\":1}", 400, "rank type 9" },
         { "20005", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\"a\",\"RankType\":1,\"Num\":\"NaN\"}", 400, "not a JSON message" },
+        // Too large for a float: read as infinity, it would top every list and no list could be written as JSON.
+        { "20005", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\"a\",\"RankType\":1,\"Num\":1e39}", 400, "score is not a finite number" },
         { "20008", "{\"KindID\":1,\"Machine\":\"\",\"NickName\":\"a\"}", 400, "machine id" },
         { "20008", "{\"KindID\":1,\"Machine\":\"m'); DELETE FROM players;--\",\"NickName\":\"a\"}", 400, "printable ASCII" },
         { "20008", "{\"KindID\":1,\"Machine\":\"m\",\"NickName\":\" \\u0001 \"}", 400, "nickname is empty" },
@@ -75,21 +77,23 @@ public sealed class BadRequestTests : IDisposable
         using var slow = await OpenRaw(server, contentLength: 500);
         var started = DateTime.UtcNow;
 
-        bool closed = false;
-        for (int i = 0; i < 40 && !closed; i++)
+        bool answered = false;
+        for (int i = 0; i < 40 && !answered; i++)
         {
             Assert.Equal(200, (await server.Send("20005", "{\"KindID\":1,\"Machine\":\"fast" + i + "\",\"NickName\":\"F\",\"RankType\":1,\"Num\":1}")).Status);
-            try
-            {
-                await slow.GetStream().WriteAsync(new byte[] { (byte)'{' });
-                await Task.Delay(150);
-                closed = slow.Client.Poll(0, SelectMode.SelectRead) && slow.Available == 0;
-            }
-            catch (IOException) { closed = true; }
+            await Task.Delay(150);
+            // Writing after the answer came would meet a closed socket and could lose the answer unread.
+            answered = slow.Client.Poll(0, SelectMode.SelectRead);
+            if (!answered) await slow.GetStream().WriteAsync(new byte[] { (byte)'{' });
         }
 
-        Assert.True(closed, "the slow client was not dropped");
+        Assert.True(answered, "the slow client was not dropped");
         Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.5, 6);
+        // It is told it timed out, never that its score was taken, and then the connection ends.
+        var reply = new MemoryStream();
+        using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+            await slow.GetStream().CopyToAsync(reply, wait.Token);
+        Assert.StartsWith("HTTP/1.1 408 ", Encoding.ASCII.GetString(reply.ToArray()));
     }
 
     [Fact]

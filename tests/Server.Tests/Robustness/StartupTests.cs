@@ -44,6 +44,7 @@ public sealed class StartupTests : IDisposable
         { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":\"x\"},null]}", "\"p\" entry 1 has no Image or no LinkUrl" },
         { "{\"p\":[{\"LinkUrl\":\"x\"}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
         { "{\"p\":[{\"Image\":\"a.png\",\"LinkUrl\":null}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
+        { "{\"p\":[{\"Image\":\"a.png\",\"ClientType\":1}]}", "\"p\" entry 0 has no Image or no LinkUrl" },
     };
 
     [Theory]
@@ -63,6 +64,20 @@ public sealed class StartupTests : IDisposable
         }));
 
         Assert.Equal(file + ": " + why, error.Message);
+    }
+
+    [Fact]
+    public async Task A_content_folder_without_promotions_starts_and_answers_an_empty_list()
+    {
+        var content = Path.Combine(data.Path, "Served");
+        Directory.CreateDirectory(content);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Served", "NetByteMap.json"), Path.Combine(content, "NetByteMap.json"));
+        using var server = new RunningServer("sqlite", data.Path, o => o.ContentDir = content);
+
+        using var answer = await server.Client.PostAsync("/Advert/List", new StringContent("{\"PackageName\":\"com.tovbasic.puffpanic\"}"));
+
+        Assert.Equal("{\"list\":[]}", await answer.Content.ReadAsStringAsync());
+        Assert.Contains(server.Log, l => l.Contains("; 0 promotion pictures"));
     }
 
     [Theory]
