@@ -10,7 +10,7 @@ namespace Engine;
 internal static class TypeResolver
 {
     private static readonly ConcurrentDictionary<(string, Type), Type?> Cache = new();
-    private static volatile bool referencesLoaded;
+    private static readonly ReferencedAssemblies References = new(Assembly.GetEntryAssembly());
 
     // Guards storing a miss against the purge: a search that overlaps an assembly load may have
     // missed a type of that assembly, and the purge may already have run.
@@ -39,9 +39,9 @@ internal static class TypeResolver
         // Read before the search lists the assemblies: one loaded after it counts as a load here.
         int loadsBefore = Volatile.Read(ref assemblyLoads);
         var found = Search(name, baseType);
-        if (found is null && !referencesLoaded)
+        if (found is null && !References.Loaded)
         {
-            LoadReferencedAssemblies();
+            References.EnsureLoaded();
             loadsBefore = Volatile.Read(ref assemblyLoads);
             found = Search(name, baseType);
         }
@@ -98,24 +98,5 @@ internal static class TypeResolver
     {
         try { return asm.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return Array.FindAll(e.Types, static t => t is not null)!; }
-    }
-
-    private static void LoadReferencedAssemblies()
-    {
-        referencesLoaded = true;
-        var entry = Assembly.GetEntryAssembly();
-        if (entry is null) return;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<Assembly>();
-        queue.Enqueue(entry);
-        while (queue.Count > 0)
-        {
-            foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
-            {
-                if (reference.Name is null || !seen.Add(reference.Name) || reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
-                try { queue.Enqueue(Assembly.Load(reference)); }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
-            }
-        }
     }
 }

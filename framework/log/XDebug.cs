@@ -65,7 +65,10 @@ public static class XDebug
     /// <summary>Replaces the whole active-key mask.</summary>
     public static void SetLogActive(uint state) => curState = state;
 
-    /// <summary>Registers the display name of <paramref name="key"/>, replacing an earlier one.</summary>
+    /// <summary>
+    /// Registers the display name of <paramref name="key"/>, replacing an earlier one. A new key is
+    /// added before other threads log (the table takes no lock); renaming a key is safe at any time.
+    /// </summary>
     public static void AddKeyInfo(uint key, string name) => keyDic[key] = name ?? "";
 
     /// <summary>

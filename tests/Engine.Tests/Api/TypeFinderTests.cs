@@ -71,6 +71,59 @@ public class TypeFinderTests
         }
     }
 
+    [Fact]
+    public void ACallerThatComesWhileAnotherThreadLoadsTheReferencesWaitsForThem()
+    {
+        string id = Guid.NewGuid().ToString("N");
+        string referenced = "Referenced" + id;
+        var (referencedBuilder, referencedBase) = Define(referenced, "Base" + id, typeof(object));
+        var referencedImage = new MemoryStream();
+        referencedBuilder.Save(referencedImage);
+        var entry = AssemblyLoadContext.Default.LoadFromStream(new MemoryStream(Image("Entry" + id, "Entry" + id, referencedBase)));
+        var references = new ReferencedAssemblies(entry);
+
+        using var loading = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        Thread? loader = null;
+        ResolveEventHandler hold = (_, e) =>
+        {
+            if (!e.Name!.StartsWith(referenced, StringComparison.Ordinal)) return null;
+            if (Thread.CurrentThread == loader)
+            {
+                loading.Set();
+                release.Wait(TimeSpan.FromSeconds(10));
+            }
+            return AssemblyLoadContext.Default.LoadFromStream(new MemoryStream(referencedImage.ToArray()));
+        };
+        AppDomain.CurrentDomain.AssemblyResolve += hold;
+        try
+        {
+            loader = new Thread(references.EnsureLoaded) { IsBackground = true };
+            loader.Start();
+            Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "the loader never reached the referenced assembly");
+
+            bool loadedWhenWaiterReturned = false;
+            var waiter = new Thread(() =>
+            {
+                references.EnsureLoaded();
+                loadedWhenWaiterReturned = AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == referenced);
+            }) { IsBackground = true };
+            waiter.Start();
+            // Let the waiter go as far as it goes on its own: back already, or held until the load ends.
+            SpinWait.SpinUntil(() => !waiter.IsAlive || waiter.ThreadState.HasFlag(ThreadState.WaitSleepJoin), TimeSpan.FromSeconds(10));
+            release.Set();
+            Assert.True(loader.Join(TimeSpan.FromSeconds(10)) && waiter.Join(TimeSpan.FromSeconds(10)));
+
+            Assert.True(loadedWhenWaiterReturned);
+            Assert.True(references.Loaded);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.AssemblyResolve -= hold;
+            release.Set();
+        }
+    }
+
     private static byte[] Image(string assembly, string type, Type baseType)
     {
         var image = new MemoryStream();
