@@ -72,7 +72,11 @@ public class CommandLineParserTests
     [InlineData("--server http://host:5080/GameStatic.asmx", "--server")]
     [InlineData("--server http://user:pw@host:5080", "--server")]
     [InlineData("--nickname ThisNameIsFarTooLong", "--nickname")]
-    [InlineData("--nickname Pi\tp", "--nickname")]
+    [InlineData("--nickname Pi\tp", "--nickname needs 1 to 16 printable characters, not 'Pi\\tp'")]
+    [InlineData("--nickname Pi\u001bp", "--nickname needs 1 to 16 printable characters, not 'Pi\\u001Bp'")]
+    [InlineData("--screenshot=", "--screenshot needs a file name")]
+    [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("--log-file=", "--log-file needs a file name")]
     [InlineData("stray\nline", "unknown option 'stray\\nline'")]
     [InlineData("--nickname Pi\np", "'Pi\\np'")]
     [InlineData("--level 4\r\n", "'4\\r\\n'")]
@@ -80,6 +84,6 @@ public class CommandLineParserTests
     {
         Assert.False(CommandLineParser.TryParse(line.Split(' '), out _, out var error));
         Assert.Contains(mentioned, error);
-        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain(error, char.IsControl);
     }
 }

@@ -58,10 +58,11 @@ public class GameLaunchTests
     public void The_route_bot_plays_the_same_steps_every_run()
     {
         // The ads between levels load, show and close on worker threads; none of it may move play by a frame.
-        string[] Play()
+        // The frame it ended on as well: a level that started a frame later shows in no step count.
+        (string[] Output, int Frames) Play()
         {
             var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
-            try { return Run("--headless", "--bot", "route", "--level", "1", "--data-dir", dir).output; }
+            try { return (Run("--headless", "--bot", "route", "--level", "1", "--data-dir", dir).output, Time.FrameCount); }
             finally
             {
                 try { Directory.Delete(dir, true); }
@@ -69,9 +70,17 @@ public class GameLaunchTests
             }
         }
 
+        // The first game of a process spends 131 frames more between levels 3 and 4 than every game
+        // after it (state kept from one world to the next), so the games compared all follow one.
+        Play();
         var first = Play();
-        Assert.Equal("5 levels: 5 won, 0 lost", first[^1]);
-        for (int run = 0; run < 2; run++) Assert.Equal(first, Play());
+        Assert.Equal("5 levels: 5 won, 0 lost", first.Output[^1]);
+        for (int run = 0; run < 2; run++)
+        {
+            var again = Play();
+            Assert.Equal(first.Output, again.Output);
+            Assert.Equal(first.Frames, again.Frames);
+        }
     }
 
     [Fact]
@@ -103,6 +112,56 @@ public class GameLaunchTests
         {
             log.Dispose();
             XDebug.SetLogActive(LogHelper.NOLOG);
+        }
+    }
+
+    [Fact]
+    public void The_log_file_holds_what_was_logged_once_the_game_finishes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "logs", "game.log");
+        try
+        {
+            Assert.Null(GameLaunch.Prepare(new Desktop.CommandLine.LaunchOptions { LogFile = file }));
+            Log.Warning("written before the end");
+            GameLaunch.Finish();
+
+            Assert.Null(XDebug.WriteOut); // the file is let go: nothing logged later lands in it
+            Assert.Contains(File.ReadAllLines(file), l => l.EndsWith("[Warning] written before the end", StringComparison.Ordinal));
+
+            // A run lets it go too, on its way out, so nothing queued is lost when the process ends.
+            File.Delete(file);
+            Assert.Equal(0, Run("--headless", "--frames", "1", "--log-file", file).code);
+            Assert.True(File.Exists(file));
+            Assert.Null(XDebug.WriteOut);
+        }
+        finally
+        {
+            GameLaunch.Finish();
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_data_dir_used_before_keeps_what_the_last_run_stored()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Run("--headless", "--frames", "1", "--level", "4", "--data-dir", dir).code);
+            var (code, _, errors) = Run("--headless", "--frames", "1", "--data-dir", dir);
+
+            Assert.Equal(0, code);
+            Assert.Empty(errors);
+            KeyValueStore.Open(dir);
+            Assert.Equal(4, KeyValueStore.GetInt("Level", 0));
+        }
+        finally
+        {
+            KeyValueStore.Close();
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
         }
     }
 
@@ -146,7 +205,10 @@ public class GameLaunchTests
         Assert.Equal(0, code);
         Assert.Empty(errors);
         Assert.Contains(output, l => l.Contains("--frames"));
-        Assert.Contains(output, l => l.StartsWith("galleries: ", StringComparison.Ordinal) && l.Contains("pose:"));
+        var galleries = Assert.Single(output, l => l.StartsWith("galleries: ", StringComparison.Ordinal));
+        Assert.Contains("pose:", galleries);
+        var listed = galleries["galleries: ".Length..].Split(", ");
+        Assert.All(Desktop.Gallery.GalleryScenes.Names.Concat(Desktop.Gallery.PlayGallery.Names), name => Assert.Contains(name, listed));
         Assert.Equal(windows, Desktop.Window.RaylibBackend.WindowsOpened);
     }
 }

@@ -14,6 +14,9 @@ public class ProgramTests
         try
         {
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5" }));
+            // Exactly that many frames, each a sixtieth of a second of real time however fast they ran.
+            Assert.Equal(5, Engine.Time.FrameCount);
+            Assert.Equal(5 / 60f, Engine.Time.RealtimeSinceStartup, 1e-5f);
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3", "--gallery", "poses" }));
             Assert.NotEqual(0, Program.Main(new[] { "--frames", "abc" }));
             Assert.NotEqual(0, Program.Main(new[] { "--headless", "--frames", "1", "--gallery", "nothing" }));
@@ -68,6 +71,7 @@ public class ProgramTests
         try
         {
             Assert.Equal(0, Program.Main(new[] { "--gallery", "primitives", "--frames", "3", "--screenshot", file }));
+            Assert.Equal(3, Engine.Time.FrameCount);
             var bytes = File.ReadAllBytes(file);
             Assert.True(bytes.Length > 1000);
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
