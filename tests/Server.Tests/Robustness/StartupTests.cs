@@ -18,6 +18,7 @@ public sealed class StartupTests : IDisposable
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 9 ? -1 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 9)" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 3 ? "\"3\"" : i.ToString())) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 3)" },
         { "{\"send\":[1,2,3]}", "\"send\" must be an array of 256 numbers" },
+        { "{\"send\":\"0,1,2\"}", "\"send\" must be an array of 256 numbers" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 7 ? 6 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 7)" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256)) + "],\"recv\":[" + string.Join(",", Enumerable.Range(1, 256)) + "]}", "\"recv\" is not a one-to-one table of 0..255 (entry 255)" },
         { "{\"send\":[1,", "not valid JSON at line 1, byte 11" },
