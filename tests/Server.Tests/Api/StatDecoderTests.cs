@@ -43,4 +43,14 @@ public sealed class StatDecoderTests
         if (accepted) Assert.Equal((id, ""), (request.Id, error));
         else Assert.NotEqual("", error);
     }
+
+    [Theory]
+    [InlineData("A\u200bB\ufeff", "AB")] // invisible characters are dropped like control characters
+    [InlineData("\u200b \ufeff", null)]
+    [InlineData("aaaaaaaaaaaaaa\U0001F600", "aaaaaaaaaaaaaa\U0001F600")] // a character of two code units fits in the last two places
+    [InlineData("aaaaaaaaaaaaaaa\U0001F600", "aaaaaaaaaaaaaaa")] // and is left out whole, never cut in half, when only one is left
+    public void A_nickname_is_cleaned_to_what_the_server_holds(string sent, string? held)
+    {
+        Assert.Equal(held, StatDecoder.CleanNick(sent));
+    }
 }

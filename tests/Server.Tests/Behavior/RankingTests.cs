@@ -26,6 +26,7 @@ public sealed class RankingTests : IDisposable
         await server.Send("20005", Report("m2", "Bo", 1, 300));
         await server.Send("20005", Report("m3", "Cy", 1, 200.5f));
         await server.Send("20005", Report("m3", "Cy", 2, 7));
+        await server.Send("20005", Report("m4", " ", 1, 5)); // no name of its own: listed as the game's default "1"
         await server.Send("20008", "{\"KindID\":1,\"Machine\":\"m3\",\"NickName\":\"Cleo\"}");
         await server.Send("20007", "{\"KindID\":1,\"Machine\":\"m3\",\"CountryID\":44}");
 
@@ -37,13 +38,19 @@ public sealed class RankingTests : IDisposable
         var rows = root.GetProperty("list").EnumerateArray()
             .Select(e => (e.GetProperty("Rank").GetInt32(), e.GetProperty("Machine").GetString(), e.GetProperty("NickName").GetString(), e.GetProperty("Num").GetSingle(), e.GetProperty("CountryID").GetInt32()))
             .ToArray();
-        Assert.Equal([(1, "m2", "Bo", 300f, 1), (2, "m3", "Cleo", 200.5f, 44), (3, "m1", "Ann", 100f, 1)], rows);
+        Assert.Equal([(1, "m2", "Bo", 300f, 1), (2, "m3", "Cleo", 200.5f, 44), (3, "m1", "Ann", 100f, 1), (4, "m4", "1", 5f, 1)], rows);
         Assert.Equal(2, root.GetProperty("UserRank").GetInt32());
         Assert.Equal("Cleo", root.GetProperty("UserNickName").GetString());
         Assert.Equal(200.5f, root.GetProperty("UserNum").GetSingle());
         Assert.Equal(44, root.GetProperty("UserCountryID").GetInt32());
         Assert.Equal(1, root.GetProperty("RankType").GetInt32());
         Assert.Equal(["list", "UserRank", "UserNickName", "UserNum", "UserCountryID", "RankType"], root.EnumerateObject().Select(p => p.Name));
+
+        // A machine the server has never heard of sees the list, no place, and the game's default name and country.
+        using var stranger = JsonDocument.Parse((await server.Send("20006", Quest("m-new", 1))).Json);
+        Assert.Equal(4, stranger.RootElement.GetProperty("list").GetArrayLength());
+        Assert.Equal((0, "1", 0f, 1), (stranger.RootElement.GetProperty("UserRank").GetInt32(), stranger.RootElement.GetProperty("UserNickName").GetString(),
+            stranger.RootElement.GetProperty("UserNum").GetSingle(), stranger.RootElement.GetProperty("UserCountryID").GetInt32()));
 
         // The second rank type is a ranking of its own.
         using var other = JsonDocument.Parse((await server.Send("20006", Quest("m3", 2))).Json);

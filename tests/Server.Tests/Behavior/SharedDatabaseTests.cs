@@ -28,4 +28,23 @@ public sealed class SharedDatabaseTests
             foreach (var s in stores) await s.DisposeAsync();
         }
     }
+
+    [PostgresFact]
+    public async Task A_pool_size_named_in_the_connection_string_caps_the_connections_a_server_opens()
+    {
+        Stores.DropTables();
+        const string name = "puff-pool-cap";
+        await using var store = new PostgresRankStore(Stores.PostgresConnection + ";Maximum Pool Size=2;Application Name=" + name);
+        await store.InitAsync(CancellationToken.None);
+
+        // Many requests at once: a pool larger than the one named would open a connection for each of them.
+        await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() => store.ReportAsync(1, "c" + i, "C", 1, i, CancellationToken.None))));
+
+        Assert.Equal(40, (await store.ListAsync(1, "c0", 1, 1, CancellationToken.None)).UserRank);
+        await using var c = new Npgsql.NpgsqlConnection(Stores.PostgresConnection);
+        await c.OpenAsync();
+        await using var count = new Npgsql.NpgsqlCommand("SELECT count(*) FROM pg_stat_activity WHERE application_name = @name", c);
+        count.Parameters.AddWithValue("name", name);
+        Assert.InRange((long)(await count.ExecuteScalarAsync())!, 1, 2);
+    }
 }

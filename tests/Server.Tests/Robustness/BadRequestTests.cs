@@ -116,11 +116,12 @@ public sealed class BadRequestTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_body_of_exactly_the_limit_is_served(bool chunked)
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 1_500_000)] // a limit raised past the web server's own default of 1 MiB holds too
+    public async Task A_body_of_exactly_the_limit_is_served(bool chunked, int pad)
     {
-        var json = "{\"KindID\":1,\"Machine\":\"edge\",\"NickName\":\"E\",\"RankType\":1,\"Num\":5}";
+        var json = "{\"KindID\":1,\"Machine\":\"edge\",\"NickName\":\"E\",\"RankType\":1,\"Num\":5" + (pad > 0 ? ",\"pad\":\"" + new string('x', pad) + "\"" : "") + "}";
         using var server = new RunningServer("sqlite", data.Path, o => o.MaxBodyBytes = json.Length);
         var body = Encoding.UTF8.GetBytes(json);
         for (int i = 0; i < body.Length; i++) body[i] = Wire.Send[body[i]];

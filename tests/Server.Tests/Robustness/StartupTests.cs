@@ -18,6 +18,7 @@ public sealed class StartupTests : IDisposable
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 9 ? -1 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 9)" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 3 ? "\"3\"" : i.ToString())) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 3)" },
         { "{\"send\":[1,2,3]}", "\"send\" must be an array of 256 numbers" },
+        { "{\"send\":\"0,1,2\"}", "\"send\" must be an array of 256 numbers" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256).Select(i => i == 7 ? 6 : i)) + "]}", "\"send\" is not a one-to-one table of 0..255 (entry 7)" },
         { "{\"send\":[" + string.Join(",", Enumerable.Range(0, 256)) + "],\"recv\":[" + string.Join(",", Enumerable.Range(1, 256)) + "]}", "\"recv\" is not a one-to-one table of 0..255 (entry 255)" },
         { "{\"send\":[1,", "not valid JSON at line 1, byte 11" },
@@ -103,6 +104,8 @@ public sealed class StartupTests : IDisposable
     [InlineData("--Limits:MaxBodyBytes=0", "Limits:MaxBodyBytes is 0; it must be between 1 and 16777216")]
     [InlineData("--Limits:MaxBodyBytes=2147483647", "Limits:MaxBodyBytes is 2147483647; it must be between 1 and 16777216")]
     [InlineData("--Limits:KeepAliveSeconds=0", "Limits:KeepAliveSeconds is 0; it must be more than 0")]
+    [InlineData("--Limits:RequestHeadersSeconds=0", "Limits:RequestHeadersSeconds is 0; it must be more than 0")]
+    [InlineData("--Limits:MinBodyBytesPerSecond=0", "Limits:MinBodyBytesPerSecond is 0; it must be more than 0")]
     [InlineData("--Limits:RequestHeadersSeconds=NaN", "Limits:RequestHeadersSeconds is NaN; it must be more than 0")]
     [InlineData("--Limits:MinBodyBytesPerSecond=-1", "Limits:MinBodyBytesPerSecond is -1; it must be more than 0")]
     [InlineData("--Limits:BodyGraceSeconds=1", "Limits:BodyGraceSeconds is 1; it must be more than 1")]
@@ -111,6 +114,18 @@ public sealed class StartupTests : IDisposable
         var error = Assert.Throws<InvalidOperationException>(() => ServerApp.Build(["--urls", "http://127.0.0.1:0", "--DataDir=" + data.Path, setting]));
 
         Assert.Equal(why, error.Message);
+    }
+
+    [Theory]
+    [InlineData("--Limits:MaxBodyBytes=1", 1, 10)]
+    [InlineData("--Limits:MaxBodyBytes=16777216", 16777216, 10)]
+    [InlineData("--ListSize=0", 16384, 0)]
+    public async Task A_limit_at_the_edge_of_its_range_is_taken(string setting, int maxBodyBytes, int listSize)
+    {
+        await using var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--DataDir=" + data.Path, setting]);
+
+        var options = app.Services.GetRequiredService<ServerOptions>();
+        Assert.Equal((maxBodyBytes, listSize), (options.MaxBodyBytes, options.ListSize));
     }
 
     [Theory]
