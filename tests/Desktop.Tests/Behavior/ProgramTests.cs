@@ -70,6 +70,43 @@ public class ProgramTests
         Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());
     }
 
+    [Theory]
+    [InlineData("pause", 1, true)]
+    [InlineData("howto", 1, false)]
+    [InlineData("burst", 1, true)]
+    [InlineData("chaser", 5, true)]
+    public void EachMomentOfPlayIsStagedOverTheGameAndHeld(string moment, int level, bool timeStopped)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puff-gallery-" + Guid.NewGuid().ToString("N"));
+        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--gallery", moment, "--data-dir", dir })); }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+
+        Assert.Equal(level, Engine.World.Current.Scenes.ActiveSceneIndex);
+        Assert.Equal(timeStopped ? 0f : 1f, Engine.Time.TimeScale);
+        var hud = Engine.EngineObject.FindObjectOfType<UIPlay>();
+        Assert.NotNull(hud);
+        switch (moment)
+        {
+            case "pause":
+                Assert.NotNull(Engine.EngineObject.FindObjectOfType<UIPause>());
+                Assert.Equal(GameState.Play, GameMain.Ins.CurrGameState);
+                break;
+            case "howto":
+                Assert.NotNull(Engine.EngineObject.FindObjectOfType<UIHowTo>());
+                break;
+            case "burst":
+                Assert.Equal(hud.allFart, hud.currFart);
+                break;
+            case "chaser":
+                Assert.Single(Engine.EngineObject.FindObjectsOfType<NPCBase>(), n => n.StateMachine.StateId == RoleState.Find);
+                break;
+        }
+    }
+
     [WindowTheory]
     [InlineData(".png")]
     [InlineData("")]      // raylib would pick no format and write nothing
