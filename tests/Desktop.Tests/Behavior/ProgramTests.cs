@@ -20,11 +20,15 @@ public class ProgramTests
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3", "--gallery", "poses" }));
             Assert.NotEqual(0, Program.Main(new[] { "--frames", "abc" }));
             Assert.NotEqual(0, Program.Main(new[] { "--headless", "--frames", "1", "--gallery", "nothing" }));
+            foreach (var unknown in new[] { "pose:Nope", "scene:Scenes/Nope", "ui:nope", "housead:Nope" })
+                Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "1", "--gallery", unknown }));
         }
         finally { Console.SetError(err); }
         var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.StartsWith("PuffPanic: --frames needs", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("no gallery scene 'nothing'"));
+        Assert.Contains(lines, l => l.Contains("no gallery scene 'pose:Nope'"));
+        Assert.Contains(lines, l => l.Contains("no gallery scene 'scene:Scenes/Nope'"));
     }
 
     [Theory]
