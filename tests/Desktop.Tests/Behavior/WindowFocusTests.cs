@@ -25,6 +25,8 @@ public partial class WindowFocusTests
         var log = new GameObject("Log").AddComponent<PauseLog>();
         var x = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
+        // Given back as found, so later windows get the focus the way they would have.
+        XGetInputFocus(x, out var focusWas, out int revertWas);
         try
         {
             // The X server itself moves the focus: onto the window, then onto nothing, then back.
@@ -47,7 +49,12 @@ public partial class WindowFocusTests
             FocusOn(handle, true);
             Assert.Equal(new[] { true, false }, log.Seen.Skip(before));
         }
-        finally { XCloseDisplay(x); }
+        finally
+        {
+            XSetInputFocus(x, focusWas, revertWas, CurrentTime);
+            XSync(x, false);
+            XCloseDisplay(x);
+        }
     }
 
     private static unsafe nint TopLevelWindow(IntPtr x, string title)
@@ -91,6 +98,9 @@ public partial class WindowFocusTests
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetInputFocus(IntPtr display, out nint focus, out int revertTo);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(IntPtr display, nint focus, int revertTo, nuint time);
