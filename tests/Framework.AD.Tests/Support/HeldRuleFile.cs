@@ -58,5 +58,7 @@ public sealed class HeldRuleFile : IDisposable
         listener.Stop();
         try { serving.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { } // the listener stopped under a pending accept
+        release.Dispose();
+        Asked.Dispose();
     }
 }
