@@ -207,6 +207,23 @@ public class GameAdsTests
         Assert.Equal(GameState.Play, game.Main.CurrGameState);
     }
 
+    [Theory]
+    [InlineData(ADType.Interstitial, 4)]
+    [InlineData(ADType.RewardedVideo, 2)]
+    public void ARuleFileThatArrivesWhileTheAdIsUpLeavesNothingWaiting(ADType kind, int nextLevel)
+    {
+        using var game = new GameHarness().StartPlaying();
+        ShowAd(game, kind);
+        // The game asks for no download; a centre given addresses applies what arrives just so.
+        var shipped = Resources.Load<TextAsset>(ADCenter.ResourceFolder + ADCenter.LocalCfg)!;
+        game.Main.ADCenter.LoadCfg(RuleFileReader.Read(shipped.Bytes, out _)!);
+        Assert.True(game.StepUntil(() => View()!.CanClose, 6 * 50));
+        game.Click("btn_AdClose");
+
+        Assert.True(StepUntilReal(game, () => game.World.Scenes.ActiveSceneIndex == nextLevel && game.Main.CurrGameState == GameState.Play),
+            "the level after the ad never came");
+    }
+
     [Fact]
     public void AskingToSkipBeforeTheRewardedAdHasLoadedIsAnsweredAtOnceAndTheNextAskPlaysIt()
     {
