@@ -134,6 +134,35 @@ public class ProgramTests
     }
 
     [WindowFact]
+    public void AFrameAskedForByPathIsSavedOnceAndOneThatCannotBeWrittenIsLogged()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"puff-capture-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        using var log = new LogCapture(quiet: true);
+        try
+        {
+            using var window = new Desktop.Window.RaylibBackend(160, 120, "capture", targetFps: 0);
+            var world = new Engine.World(window);
+            var loop = new Engine.FrameLoop(world);
+            // The caller's own screenshot first: it reports its errors itself, and the frames after it do not.
+            Assert.Null(window.Screenshot(world, Path.Combine(dir, "first.png")));
+
+            window.CapturePath = Path.Combine(dir, "next.png");
+            loop.RunFrame();
+            Assert.Null(window.CapturePath);
+            Assert.True(File.Exists(Path.Combine(dir, "next.png")));
+            Assert.Empty(log.Errors);
+
+            window.CapturePath = Path.Combine(dir, "blocker", "shot.png");
+            loop.RunFrame();
+            loop.RunFrame();
+            Assert.Single(log.Errors, e => e.Contains("blocker", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenIsOneErrorLineAndANonZeroExit()
     {
         // A plain file stands where the screenshot's folder should be.
