@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Desktop.Tests.Behavior;
 
-/// <summary>What the X server tells the window: focus moving away and back, a request to close.</summary>
+/// <summary>What the X server tells the window: focus moving away and back, a request to close, the Escape key.</summary>
 public partial class WindowEventTests
 {
     private sealed class PauseLog : Behaviour
@@ -88,6 +88,50 @@ public partial class WindowEventTests
         Assert.True(window.CloseRequested);
     }
 
+    [XTestFact]
+    public void Escape_reaches_the_game_as_a_key_and_does_not_close_the_window()
+    {
+        var title = $"escape {Environment.ProcessId}";
+        using var window = new RaylibBackend(320, 240, title, targetFps: 0);
+        var loop = new FrameLoop(new World(window));
+        var x = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, x);
+        XGetInputFocus(x, out var focusWas, out int revertWas);
+        bool seen = false, closed = false;
+        // Frames as the game runs them, asking each time whether the window should close.
+        void Frame()
+        {
+            Thread.Sleep(10);
+            closed |= loop.Run(1) == 0;
+        }
+        try
+        {
+            XSetInputFocus(x, TopLevelWindow(x, title), RevertToNone, CurrentTime);
+            XSync(x, false);
+            for (int i = 0; i < 100 && !window.Focused; i++) Frame();
+            Assert.True(window.Focused);
+
+            uint escape = XKeysymToKeycode(x, 0xff1b);
+            XTestFakeKeyEvent(x, escape, true, 0);
+            XSync(x, false);
+            for (int i = 0; i < 100 && !seen; i++) { Frame(); seen = Input.GetKey(Key.Escape); }
+            XTestFakeKeyEvent(x, escape, false, 0);
+            XSync(x, false);
+            for (int i = 0; i < 100 && Input.GetKey(Key.Escape); i++) Frame();
+            for (int i = 0; i < 3; i++) Frame();
+        }
+        finally
+        {
+            XSetInputFocus(x, focusWas, revertWas, CurrentTime);
+            XSync(x, false);
+            XCloseDisplay(x);
+        }
+
+        Assert.True(seen, "the game never saw Escape held");
+        Assert.False(Input.GetKey(Key.Escape));
+        Assert.False(closed, "Escape closed the window");
+    }
+
     private static unsafe nint TopLevelWindow(IntPtr x, string title)
     {
         if (XQueryTree(x, XDefaultRootWindow(x), out _, out _, out var children, out uint count) == 0) return None;
@@ -136,6 +180,12 @@ public partial class WindowEventTests
 
     [LibraryImport("libX11.so.6")]
     private static unsafe partial int XSendEvent(IntPtr display, nint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, nint eventMask, byte* ev);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XGetInputFocus(IntPtr display, out nint focus, out int revertTo);

@@ -70,6 +70,7 @@ public class WindowSmokeTests
         using var window = new RaylibBackend(320, 180, "clock", targetFps: 60);
         var loop = new FrameLoop(new World(window));
         loop.RunFrame();
+        Assert.Equal(1f / 60f, Time.UnscaledDeltaTime, 1e-6f); // the first frame has none before it to measure from
         float sum = 0f;
         for (int i = 0; i < 10; i++) { loop.RunFrame(); sum += Time.UnscaledDeltaTime; }
         // The cap's wait can end a little early (a signal cuts a sleep short); frames of this scene
