@@ -37,6 +37,23 @@ public sealed class GameAds
     /// <summary>Levels won in this process.</summary>
     public int LevelsWon { get; private set; }
 
+    /// <summary>The full-screen house ad covering the game now (interstitial or rewarded), or null.</summary>
+    public HouseAdView? CoveringAd
+    {
+        get
+        {
+            var mgrs = center.ADMgrs;
+            for (int i = 0; i < mgrs.Count; i++)
+            {
+                if (mgrs[i] is not ADMgr_EXTypeAD house) continue;
+                var views = house.Network.Views;
+                for (int v = 0; v < views.Count; v++)
+                    if (views[v] && views[v].Kind is ADType.Interstitial or ADType.InterstitialVideo or ADType.RewardedVideo) return views[v];
+            }
+            return null;
+        }
+    }
+
     /// <summary>Whether a rewarded ad is loaded for the fail panel.</summary>
     public bool CanSkipLevel => ready.Contains(SkipLevelRule);
 

@@ -1,7 +1,9 @@
 /// <summary>
-/// On the play HUD: Esc opens the pause panel, and closes the top panel again (how to play,
-/// then the pause itself); losing the window's focus during play pauses too, and so does a level
-/// that starts while the window is away (one loaded meanwhile).
+/// On the play HUD: Esc during play opens the pause panel, and closes the top panel again (how to
+/// play, then the pause itself); losing the window's focus during play pauses too, and so does a
+/// level that starts while the window is away (one loaded meanwhile). The start, win and fail
+/// screens only wait for a button, so Esc pauses nothing there. Over a full-screen ad Esc is the
+/// ad's close button: it closes the ad once that button is up, and before that does nothing.
 /// </summary>
 public class PauseOnEscape : Behaviour
 {
@@ -22,6 +24,11 @@ public class PauseOnEscape : Behaviour
             return;
         }
         if (!Input.GetKeyDown(Key.Escape)) return;
+        if (main.Ads?.CoveringAd is { } ad)
+        {
+            if (ad.CanClose) ad.Close();
+            return;
+        }
         if (main.UIMgr.GetUIByPath(UIHowTo.Path) is { } howTo && howTo.GameObject.ActiveInHierarchy)
         {
             howTo.Close();
@@ -32,7 +39,7 @@ public class PauseOnEscape : Behaviour
             pause.Resume();
             return;
         }
-        UIPause.Open();
+        if (playing) UIPause.Open();
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -160,7 +160,8 @@ public class ADCenter
     /// <summary>
     /// Applies a rule file: keeps every live unit the file still names (by ad unit id), makes the
     /// new ones, drops units and networks it no longer names, and rebuilds the rules (a unit a rule
-    /// names again is kept once, in the place of its first mention).
+    /// names again is kept once, in the place of its first mention). An ad on screen meanwhile still
+    /// reports its end under the rule id it was played for.
     /// </summary>
     public void LoadCfg(ADCenterConfig cfg)
     {
@@ -241,6 +242,11 @@ public class ADCenter
         }
         foreach (var key in dropped) admgrDic.Remove(key);
 
+        // A play in flight outlives the file it started under: its end must still reach the caller.
+        List<(int Id, ADOuterwear Unit, float Next)>? playing = null;
+        foreach (var rule in rules)
+            if (rule.isPlaying && rule.cur is not null) (playing ??= new()).Add((rule.Id, rule.cur, rule.nextPlayTime));
+
         foreach (var rule in rules) rule.Clear();
         rules.Clear();
 
@@ -272,6 +278,29 @@ public class ADCenter
             };
             rules.Add(rule);
             rule.Init();
+        }
+
+        if (playing is null) return;
+        foreach (var (id, unit, next) in playing)
+        {
+            var rule = GetRule(id);
+            if (rule is not null && rule.Ads.Contains(unit))
+            {
+                rule.cur = unit;
+                rule.isPlaying = true;
+                rule.nextPlayTime = next;
+            }
+            else if (unit.ADPlayer is { } player)
+            {
+                // No longer this rule's unit: its results go to the rule id it was played for until
+                // its ad ends, then to whatever rule the new file gave it (if any).
+                var bound = player.OnResult;
+                player.OnResult = error =>
+                {
+                    if (!unit.IsPlaying) player.OnResult = bound;
+                    OnADResult(id, error);
+                };
+            }
         }
     }
 

@@ -19,6 +19,7 @@ public class FontFallbackPixelTests
         {
             case "noise": return Enumerable.Range(0, 4096).Select(i => (byte)(i * 31 + 7)).ToArray();
             case "cut short": return font[..20_000];
+            case "cut in its directory": return font[..100];
             case "table moved out": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + 8), 0x7FFF0000u); return font;
             case "collection": "ttcf"u8.CopyTo(font); return font;
             case "empty": return [];
@@ -29,6 +30,10 @@ public class FontFallbackPixelTests
             case "no outlines": "xlyf"u8.CopyTo(font.AsSpan(Entry(font, "glyf"))); return font;
             case "cmap directory": BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(Cmap(font) + 2), 0xFFFF); return font;
             case "cmap subtable out": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Cmap(font) + 8), 0x7FFF0000u); return font;
+            case "last cmap subtable out":
+                int last = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(Cmap(font) + 2)) - 1;
+                BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Cmap(font) + 4 + last * 8 + 4), 0x7FFF0000u);
+                return font;
             // One byte of a glyph's offset, so the reader looks for its outline far past the end.
             case "glyph offset garbled": font[Table(font, "loca") + 273] = 0xFF; return font;
             default: return font;
@@ -52,6 +57,7 @@ public class FontFallbackPixelTests
     [InlineData("whole", null)]
     [InlineData("noise", "not a TrueType")]
     [InlineData("cut short", "past the end")]
+    [InlineData("cut in its directory", "table directory runs past the end")]
     [InlineData("table moved out", "past the end")]
     [InlineData("collection", "not a TrueType")]
     [InlineData("empty", "too short")]
@@ -62,6 +68,7 @@ public class FontFallbackPixelTests
     [InlineData("no outlines", "no glyph outlines")]
     [InlineData("cmap directory", "'cmap' directory runs past")]
     [InlineData("cmap subtable out", "'cmap' subtable lies past")]
+    [InlineData("last cmap subtable out", "'cmap' subtable lies past")]
     [InlineData("glyph offset garbled", "'loca' table does not match its checksum")]
     public void A_font_file_is_checked_before_it_is_parsed(string how, string? problem)
     {

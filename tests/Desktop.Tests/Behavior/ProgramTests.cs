@@ -42,6 +42,10 @@ public class ProgramTests
     [InlineData("howto")]
     [InlineData("chaser")]
     [InlineData("burst")]
+    [InlineData("ui")]
+    [InlineData("ui:radial360")]
+    [InlineData("widgets")]
+    [InlineData("roles")]
     public void EveryGallerySceneBuildsAndRunsWithoutAnError(string name)
     {
         var errors = new List<string>();
@@ -56,6 +60,12 @@ public class ProgramTests
             catch (IOException) { }
         }
         lock (errors) Assert.Empty(errors);
+        // The UI gallery is a canvas alone; every other one is seen through a camera.
+        if (name == "ui" || name.StartsWith("ui:", StringComparison.Ordinal))
+        {
+            Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Graphic>());
+            return;
+        }
         Assert.NotNull(Engine.Camera.Main);
         Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());
     }
@@ -66,17 +76,20 @@ public class ProgramTests
     [InlineData(".jpg")]  // nor pick another one than the PNG asked for
     public void ScreenshotSavesThePngOfTheLastFrame(string extension)
     {
-        var file = Path.Combine(Path.GetTempPath(), $"puff-shot-{Environment.ProcessId}{extension}");
-        File.Delete(file);
+        // In a folder that is not there yet.
+        var dir = Path.Combine(Path.GetTempPath(), $"puff-shot-{Environment.ProcessId}");
+        var file = Path.Combine(dir, "new", $"shot{extension}");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
         try
         {
             Assert.Equal(0, Program.Main(new[] { "--gallery", "primitives", "--frames", "3", "--screenshot", file }));
             Assert.Equal(3, Engine.Time.FrameCount);
+            Assert.False(Raylib_cs.Raylib.IsWindowReady()); // the window closes with the game
             var bytes = File.ReadAllBytes(file);
             Assert.True(bytes.Length > 1000);
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         }
-        finally { File.Delete(file); }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
     [WindowFact]

@@ -21,8 +21,9 @@ public class ScenePixelTests
         cam.BackgroundColor = new Color(0f, 0f, 0f);
 
         // A red band across the upper half, fading to green on the right, and a closed blue square low on the left.
+        // The band lies deeper than the rest: a line mirrored in depth would land nearer, and show larger.
         var band = new GameObject("Band").AddComponent<LineRenderer>();
-        band.SetPositions([new Vector3(-1.5f, 1f, 0f), new Vector3(1.5f, 1f, 0f)]);
+        band.SetPositions([new Vector3(-1.5f, 1f, 2f), new Vector3(1.5f, 1f, 2f)]);
         band.StartWidth = band.EndWidth = 0.4f;
         band.StartColor = new Color(1f, 0f, 0f);
         band.EndColor = new Color(0f, 1f, 0f);
@@ -55,11 +56,11 @@ public class ScenePixelTests
         loop.RunFrame();
         Raylib_cs.Color At(Vector3 p) => screen.At(cam.WorldToScreenPoint(p));
 
-        var bandLeft = At(new Vector3(-1.3f, 1f, 0f));
-        var bandRight = At(new Vector3(1.3f, 1f, 0f));
+        var bandLeft = At(new Vector3(-1.3f, 1f, 2f));
+        var bandRight = At(new Vector3(1.3f, 1f, 2f));
         Assert.True(bandLeft.R > 180 && bandLeft.G < 60, $"left of the band {bandLeft}");
         Assert.True(bandRight.G > 180 && bandRight.R < 60, $"right of the band {bandRight}");
-        Assert.True(At(new Vector3(0f, 1.4f, 0f)).R < 20, "above the band stays clear");
+        Assert.True(At(new Vector3(0f, 1.4f, 2f)).R < 20, "above the band stays clear");
 
         // The closing side of the square (left edge, last point back to the first) is drawn too.
         Assert.True(At(new Vector3(-2f, -1f, 0f)).B > 180, "closing side of the loop");
@@ -70,6 +71,36 @@ public class ScenePixelTests
         Assert.True(puff.R > 100 && puff.G > 100 && puff.B > 100, $"puff centre {puff}");
         Assert.True(At(new Vector3(1.5f, -2f, 0f)).R < 20, "beside the puff stays clear");
         Assert.True(At(new Vector3(0f, -1f, 0f)).R < 20, "a switched-off particle system draws nothing");
+    }
+
+    [WindowFact]
+    public void See_through_shapes_are_drawn_from_the_farthest_to_the_nearest()
+    {
+        using var window = new RaylibBackend(320, 240, "see-through order", targetFps: 0);
+        var world = new World(window);
+        var loop = new FrameLoop(world);
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 0f, -6f);
+        cam.BackgroundColor = new Color(0f, 0f, 0f);
+        // The near one comes first in the scene, so only sorting puts it over the far one.
+        GameObject Box(string name, float z, float size, Color color)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(0f, 0f, z);
+            go.Transform.LocalScale = new Vector3(size);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Primitive = PrimitiveType.Cube;
+            r.Material.Color = color.WithAlpha(0.5f);
+            r.Material.Emission = color;
+            return go;
+        }
+        Box("Near", -2f, 1f, new Color(1f, 0f, 0f));
+        Box("Far", 1f, 2f, new Color(0f, 0f, 1f));
+
+        using var screen = new ScreenReader(window);
+        loop.RunFrame();
+        var centre = screen.At(cam.WorldToScreenPoint(new Vector3(0f, 0f, -2f)));
+        Assert.True(centre.R > 60 && centre.B > 20 && centre.R > centre.B + 30, $"red over blue: {centre}");
     }
 
     [WindowFact]

@@ -24,6 +24,8 @@ public class WindowSmokeTests
     public void DrawsEachObjectWhereTheCameraProjectsIt()
     {
         using var window = new RaylibBackend(640, 360, "smoke", targetFps: 0);
+        Assert.False(Raylib_cs.Raylib.IsWindowHidden());
+        Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.ResizableWindow));
         var world = new World(window);
         var loop = new FrameLoop(world);
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -57,6 +59,31 @@ public class WindowSmokeTests
         loop.RunFrame();
         var gone = At(cube.Transform.Position);
         Assert.True(gone.R < 40, $"disabled cube still drawn: {gone}");
+
+        loop.Shutdown();
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+    }
+
+    [WindowFact]
+    public void FrameTimeFollowsTheWallClockAtNoMoreThanTheTargetRate()
+    {
+        using var window = new RaylibBackend(320, 180, "clock", targetFps: 60);
+        var loop = new FrameLoop(new World(window));
+        loop.RunFrame();
+        float sum = 0f;
+        for (int i = 0; i < 10; i++) { loop.RunFrame(); sum += Time.UnscaledDeltaTime; }
+        // The cap's wait can end a little early (a signal cuts a sleep short); frames of this scene
+        // without a cap take a few milliseconds each.
+        Assert.True(sum >= 0.1f, $"10 frames took {sum} s at a 60 fps cap");
+
+        // A long wait, yet below the clock's cap of a third of a second: the frame after it is short
+        // again unless a busy machine holds that one up as long.
+        Thread.Sleep(250);
+        loop.RunFrame();
+        float slept = Time.UnscaledDeltaTime;
+        loop.RunFrame();
+        Assert.True(slept >= 0.25f, $"a frame that waited 0.25 s took {slept} s");
+        Assert.True(Time.UnscaledDeltaTime < slept, $"the frame after it took {Time.UnscaledDeltaTime} s");
     }
     [WindowFact]
     public void SeeThroughShapeAroundTheCameraIsLeftOutButTintsWhatIsBehindItFromOutside()

@@ -115,6 +115,36 @@ public class HouseNetworkTests
         Assert.True(w.StepUntil(() => unit.loadstate != ADBase.LoadStateTypt.NoFile));
     }
 
+    [Theory]
+    // The same units and rules, as a refreshed file would be.
+    [InlineData("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 7, "ADId": "h_in" } ], "RuleInfo": [ { "Id": 2, "Ads": [1] } ] }""")]
+    // Rule 2 now served by another unit, the one on screen dropped.
+    [InlineData("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 7, "ADId": "h_iv" } ], "RuleInfo": [ { "Id": 2, "Ads": [1] } ] }""")]
+    public void ARuleFileThatArrivesWhileAnAdIsUpStillLetsItsEndReachTheGame(string arriving)
+    {
+        using var held = new HeldRuleFile(arriving);
+        var w = new ADWorld(Rules, urls: new List<string> { held.Url });
+        w.Center.Load(2);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 1));
+        Assert.True(held.Asked.Wait(TimeSpan.FromSeconds(5)), "the rule file was never asked for");
+        w.Center.Play(2);
+        Assert.NotNull(View());
+        var before = w.Center.Rules.Single(r => r.Id == 2);
+
+        held.Release();
+        Assert.True(w.StepUntil(() => !w.Center.Rules.Contains(before)), "the downloaded file was not put in force");
+        Assert.True(w.StepUntil(() => View()!.CanClose));
+        w.Click("btn_AdClose");
+
+        Assert.True(w.StepUntil(() => w.Plays.Count == 1), "the close of the ad never reached the game");
+        Assert.Equal((2, ""), w.Plays.Single());
+        // The rule is free again: it loads and plays as before.
+        Assert.False(w.Center.Rules.Single(r => r.Id == 2).isPlaying);
+        w.Center.Load(2);
+        Assert.True(w.StepUntil(() => w.Loads.Count == 2));
+        Assert.Equal((2, ""), w.Loads[^1]);
+    }
+
     [Fact]
     public void ABannerIsAStripAtTheBottomUntilTheGameClosesIt()
     {

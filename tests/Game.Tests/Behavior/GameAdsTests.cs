@@ -126,6 +126,104 @@ public class GameAdsTests
         Assert.True(StepUntilReal(game, () => game.Main.ADCenter.Rules.Single(r => r.Id == GameAds.BetweenLevelsRule).cur is not null),
             "no interstitial was loaded after the one played");
     }
+    // The fail panel's rewarded ad, or the interstitial after the third win, up on screen.
+    private static void ShowAd(GameHarness game, ADType kind)
+    {
+        if (kind == ADType.RewardedVideo)
+        {
+            game.Main.GameOver();
+            game.Step();
+            Assert.True(StepUntilReal(game, () => game.Main.Ads.CanSkipLevel), "the rewarded ad did not load");
+            game.Click("btn_SkipAd");
+        }
+        else
+        {
+            Assert.True(StepUntilReal(game, () => game.Main.ADCenter.Rules.Single(r => r.Id == GameAds.BetweenLevelsRule).cur is not null),
+                "the interstitial did not load");
+            for (int won = 1; won <= GameAds.LevelsPerInterstitial; won++)
+            {
+                int level = game.Main.CurrLevel;
+                game.Main.CurrGameState = GameState.Stop;
+                EventManager.PostEvent(EventKey.GAMEWIN, null);
+                game.Step();
+                game.Click("btn_Next");
+                game.Step();
+                if (won < GameAds.LevelsPerInterstitial)
+                    Assert.True(game.StepUntil(() => game.World.Scenes.ActiveSceneIndex == level + 1 && game.Main.CurrGameState == GameState.Play, 300));
+            }
+        }
+        Assert.True(StepUntilReal(game, () => View() is not null), "no house ad on screen");
+        Assert.Equal(kind, View()!.Kind);
+    }
+
+    private static void PressEscape(GameHarness game)
+    {
+        game.Input[Key.Escape] = true;
+        game.Step();
+        game.Input[Key.Escape] = false;
+        game.Step();
+    }
+
+    private static bool PauseOpen(GameHarness game) =>
+        game.Main.UIMgr.GetUIByPath(UIPause.Path) is { } ui && ui.GameObject.ActiveInHierarchy;
+
+    [Theory]
+    [InlineData(ADType.RewardedVideo, "escape", 2)]      // closed with the reward: the level is skipped
+    [InlineData(ADType.RewardedVideo, "focus loss", 2)]
+    [InlineData(ADType.Interstitial, "escape", 4)]
+    [InlineData(ADType.Interstitial, "focus loss", 4)]
+    public void NothingPausesUnderAnAdAndEscIsItsCloseButtonOnceThatIsUp(ADType kind, string how, int nextLevel)
+    {
+        using var game = new GameHarness().StartPlaying();
+        ShowAd(game, kind);
+        if (how == "escape")
+        {
+            // Before its close button is up, Esc leaves the ad as it is: no skipping the wait.
+            PressEscape(game);
+            Assert.False(PauseOpen(game), "Esc opened the pause panel under the ad");
+            Assert.NotNull(View());
+            Assert.False(View()!.CanClose);
+        }
+        else
+        {
+            game.Backend.Focused = false;
+            game.Step(3);
+            game.Backend.Focused = true;
+            game.Step();
+            Assert.False(PauseOpen(game), "losing the focus opened the pause panel under the ad");
+        }
+        Assert.False(game.Main.Paused);
+        Assert.True(game.StepUntil(() => View()!.CanClose, 6 * 50));
+        if (how == "escape") PressEscape(game);
+        else game.Click("btn_AdClose");
+
+        Assert.True(StepUntilReal(game, () => game.World.Scenes.ActiveSceneIndex == nextLevel && game.Main.CurrGameState == GameState.Play),
+            "the level after the ad did not start");
+        Assert.Null(View());
+        game.Step(30);
+        Assert.False(PauseOpen(game), "the pause panel came up after the ad");
+        Assert.False(game.Main.Paused);
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+        Assert.Equal(GameState.Play, game.Main.CurrGameState);
+    }
+
+    [Theory]
+    [InlineData(ADType.Interstitial, 4)]
+    [InlineData(ADType.RewardedVideo, 2)]
+    public void ARuleFileThatArrivesWhileTheAdIsUpLeavesNothingWaiting(ADType kind, int nextLevel)
+    {
+        using var game = new GameHarness().StartPlaying();
+        ShowAd(game, kind);
+        // The game asks for no download; a centre given addresses applies what arrives just so.
+        var shipped = Resources.Load<TextAsset>(ADCenter.ResourceFolder + ADCenter.LocalCfg)!;
+        game.Main.ADCenter.LoadCfg(RuleFileReader.Read(shipped.Bytes, out _)!);
+        Assert.True(game.StepUntil(() => View()!.CanClose, 6 * 50));
+        game.Click("btn_AdClose");
+
+        Assert.True(StepUntilReal(game, () => game.World.Scenes.ActiveSceneIndex == nextLevel && game.Main.CurrGameState == GameState.Play),
+            "the level after the ad never came");
+    }
+
     [Fact]
     public void AskingToSkipBeforeTheRewardedAdHasLoadedIsAnsweredAtOnceAndTheNextAskPlaysIt()
     {

@@ -80,6 +80,34 @@ public class PauseTests
         Assert.Equal(1f, game.World.Clock.TimeScale);
     }
 
+    public static TheoryData<string> Screens => new() { "start", "win", "fail" };
+
+    // Nothing runs there to hold: the level waits for a button, so Esc leaves the screen as it is.
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Esc_on_the_start_win_and_fail_screens_opens_no_pause_panel_over_them(string screen)
+    {
+        using var game = new GameHarness().Start();
+        string button = "btn_Start";
+        if (screen != "start")
+        {
+            game.Click("btn_Start");
+            Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 30));
+            if (screen == "win") game.Hud!.currFart = 0f;
+            else game.Main.GameOver();
+            button = screen == "win" ? "btn_Next" : "btn_Reset";
+            Assert.True(game.StepUntil(() => GameObject.Find(button) is { ActiveInHierarchy: true }, 300), $"no {screen} screen");
+        }
+        PressKey(game, Key.Escape);
+
+        Assert.Null(Open(game, UIPause.Path));
+        Assert.False(game.Main.Paused);
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+        // The screen's own button still answers.
+        game.Click(button);
+        Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 300), $"{button} did not start play");
+    }
+
     [Fact]
     public void Quit_on_the_pause_panel_ends_the_game()
     {

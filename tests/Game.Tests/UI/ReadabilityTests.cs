@@ -92,17 +92,25 @@ public class ReadabilityTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1080)]   // a window turned upright
-    [InlineData(1000, 1000)]
-    [InlineData(2400, 720)]
-    [InlineData(320, 180)]    // the smallest window
-    public void Every_panel_stays_whole_on_screen_in_a_resized_window(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(720, 1080, false)]   // a window turned upright
+    [InlineData(1000, 1000, false)]
+    [InlineData(2400, 720, false)]
+    [InlineData(320, 180, false)]    // the smallest window
+    // The desktop window opens at 1280x720; made very flat afterwards, the HUD keeps the blend of
+    // width and height it started with, so its canvas gets only a few hundred units tall.
+    [InlineData(720, 1080, true)]
+    [InlineData(2600, 400, true)]
+    [InlineData(3600, 400, true)]
+    [InlineData(4000, 360, true)]
+    public void Every_panel_stays_whole_on_screen_in_a_resized_window(int width, int height, bool resizedAfterStart)
     {
         using var game = new GameHarness();
+        game.Backend.ScreenWidth = resizedAfterStart ? 1280 : width;
+        game.Backend.ScreenHeight = resizedAfterStart ? 720 : height;
+        game.Start();
         game.Backend.ScreenWidth = width;
         game.Backend.ScreenHeight = height;
-        game.Start();
         game.Step(2);
         var off = new List<string>();
         void Check(string name) => CheckRect(GameObject.Find(name)?.RectTransform, name);
@@ -116,6 +124,9 @@ public class ReadabilityTests
         Check("btn_Start");
         Check("btn_HowTo");
         Check("HintBox");
+        // Whole is not enough: a row shrunk to a speck at the edge is lost all the same.
+        float row = GameObject.Find("StartRow")!.GetComponent<FitInside>()!.Scale;
+        Assert.True(row >= 0.5f, $"the start row shrunk to {row} at {width}x{height}");
         game.Click("btn_HowTo");
         game.Step(2);
         foreach (var text in GameObject.Find("UIHowTo")!.GetComponentsInChildren<Text>()) CheckRect(text.RectTransform, "how-to text \"" + text.Value + "\"");
