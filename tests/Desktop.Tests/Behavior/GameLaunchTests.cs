@@ -70,8 +70,8 @@ public class GameLaunchTests
             }
         }
 
-        // The first game of a process spends 131 frames more between levels 3 and 4 than every game
-        // after it (state kept from one world to the next), so the games compared all follow one.
+        // Only the first game of a process shows the ad between levels 3 and 4: the games after it find
+        // its ad units still taken (state kept from one world to the next), so the games compared all follow one.
         Play();
         var first = Play();
         Assert.Equal("5 levels: 5 won, 0 lost", first.Output[^1]);

@@ -20,11 +20,15 @@ public class ProgramTests
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3", "--gallery", "poses" }));
             Assert.NotEqual(0, Program.Main(new[] { "--frames", "abc" }));
             Assert.NotEqual(0, Program.Main(new[] { "--headless", "--frames", "1", "--gallery", "nothing" }));
+            foreach (var unknown in new[] { "pose:Nope", "scene:Scenes/Nope", "ui:nope", "housead:Nope" })
+                Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "1", "--gallery", unknown }));
         }
         finally { Console.SetError(err); }
         var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.StartsWith("PuffPanic: --frames needs", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("no gallery scene 'nothing'"));
+        Assert.Contains(lines, l => l.Contains("no gallery scene 'pose:Nope'"));
+        Assert.Contains(lines, l => l.Contains("no gallery scene 'scene:Scenes/Nope'"));
     }
 
     [Theory]
@@ -68,6 +72,43 @@ public class ProgramTests
         }
         Assert.NotNull(Engine.Camera.Main);
         Assert.NotEmpty(Engine.EngineObject.FindObjectsOfType<Engine.Renderer>());
+    }
+
+    [Theory]
+    [InlineData("pause", 1, true)]
+    [InlineData("howto", 1, false)]
+    [InlineData("burst", 1, true)]
+    [InlineData("chaser", 5, true)]
+    public void EachMomentOfPlayIsStagedOverTheGameAndHeld(string moment, int level, bool timeStopped)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puff-gallery-" + Guid.NewGuid().ToString("N"));
+        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--gallery", moment, "--data-dir", dir })); }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+
+        Assert.Equal(level, Engine.World.Current.Scenes.ActiveSceneIndex);
+        Assert.Equal(timeStopped ? 0f : 1f, Engine.Time.TimeScale);
+        var hud = Engine.EngineObject.FindObjectOfType<UIPlay>();
+        Assert.NotNull(hud);
+        switch (moment)
+        {
+            case "pause":
+                Assert.NotNull(Engine.EngineObject.FindObjectOfType<UIPause>());
+                Assert.Equal(GameState.Play, GameMain.Ins.CurrGameState);
+                break;
+            case "howto":
+                Assert.NotNull(Engine.EngineObject.FindObjectOfType<UIHowTo>());
+                break;
+            case "burst":
+                Assert.Equal(hud.allFart, hud.currFart);
+                break;
+            case "chaser":
+                Assert.Single(Engine.EngineObject.FindObjectsOfType<NPCBase>(), n => n.StateMachine.StateId == RoleState.Find);
+                break;
+        }
     }
 
     [WindowTheory]

@@ -6,7 +6,8 @@ using Xunit;
 
 namespace Desktop.Tests.Behavior;
 
-public partial class WindowFocusTests
+/// <summary>What the X server tells the window: focus moving away and back, a request to close.</summary>
+public partial class WindowEventTests
 {
     private sealed class PauseLog : Behaviour
     {
@@ -25,6 +26,8 @@ public partial class WindowFocusTests
         var log = new GameObject("Log").AddComponent<PauseLog>();
         var x = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
+        // Given back as found, so later windows get the focus the way they would have.
+        XGetInputFocus(x, out var focusWas, out int revertWas);
         try
         {
             // The X server itself moves the focus: onto the window, then onto nothing, then back.
@@ -47,7 +50,42 @@ public partial class WindowFocusTests
             FocusOn(handle, true);
             Assert.Equal(new[] { true, false }, log.Seen.Skip(before));
         }
+        finally
+        {
+            XSetInputFocus(x, focusWas, revertWas, CurrentTime);
+            XSync(x, false);
+            XCloseDisplay(x);
+        }
+    }
+
+    [WindowFact]
+    public unsafe void Closing_the_window_ends_the_run()
+    {
+        var title = $"close {Environment.ProcessId}";
+        using var window = new RaylibBackend(320, 240, title, targetFps: 0);
+        var loop = new FrameLoop(new World(window));
+        Assert.Equal(5, loop.Run(5));
+        var x = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, x);
+        try
+        {
+            var handle = TopLevelWindow(x, title);
+            Assert.NotEqual(None, handle);
+            // What a window manager sends when the player clicks the close button.
+            var ev = stackalloc byte[192];
+            new Span<byte>(ev, 192).Clear();
+            *(int*)ev = ClientMessage;
+            *(nint*)(ev + 32) = handle;
+            *(nint*)(ev + 40) = XInternAtom(x, "WM_PROTOCOLS", false);
+            *(int*)(ev + 48) = 32;
+            *(nint*)(ev + 56) = XInternAtom(x, "WM_DELETE_WINDOW", false);
+            Assert.NotEqual(0, XSendEvent(x, handle, false, 0, ev));
+            XSync(x, false);
+        }
         finally { XCloseDisplay(x); }
+
+        Assert.True(loop.Run(300) < 300, "the run went on after the window was asked to close");
+        Assert.True(window.CloseRequested);
     }
 
     private static unsafe nint TopLevelWindow(IntPtr x, string title)
@@ -68,6 +106,7 @@ public partial class WindowFocusTests
     }
 
     private const nint None = 0;
+    private const int ClientMessage = 33;
     private const int RevertToNone = 0;
     private const nuint CurrentTime = 0;
 
@@ -91,6 +130,15 @@ public partial class WindowFocusTests
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XSendEvent(IntPtr display, nint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, nint eventMask, byte* ev);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetInputFocus(IntPtr display, out nint focus, out int revertTo);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(IntPtr display, nint focus, int revertTo, nuint time);
