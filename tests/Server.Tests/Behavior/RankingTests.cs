@@ -27,6 +27,7 @@ public sealed class RankingTests : IDisposable
         await server.Send("20005", Report("m3", "Cy", 1, 200.5f));
         await server.Send("20005", Report("m3", "Cy", 2, 7));
         await server.Send("20005", Report("m4", " ", 1, 5)); // no name of its own: listed as the game's default "1"
+        await server.Send("20005", "{\"KindID\":2,\"Machine\":\"other-game\",\"NickName\":\"O\",\"RankType\":1,\"Num\":999}"); // another game's ranking
         await server.Send("20008", "{\"KindID\":1,\"Machine\":\"m3\",\"NickName\":\"Cleo\"}");
         await server.Send("20007", "{\"KindID\":1,\"Machine\":\"m3\",\"CountryID\":44}");
 
