@@ -88,6 +88,14 @@ public sealed class RaylibAudioDeviceTests : IDisposable
                 Assert.Equal(0, real.LoadedCount);
                 Assert.True(device.Play(tone, 0.1f, 1f, loop: false, 0f) > 0); // read again
                 Assert.Equal(1, real.LoadedCount);
+                // Played once and forgotten, the clip goes when that voice ends by itself.
+                device.Forget(tone);
+                for (int waited = 0; waited < 3000 && real.LoadedCount > 0; waited += 10) Thread.Sleep(10);
+                Assert.Equal(0, real.LoadedCount);
+
+                // A closed device plays nothing more.
+                real.Dispose();
+                Assert.Equal(0, device.Play(tone, 0.1f, 1f, loop: false, 0f));
             }
         }
         finally
