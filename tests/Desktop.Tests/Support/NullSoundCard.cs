@@ -6,7 +6,8 @@ namespace Desktop.Tests.Support;
 /// <summary>
 /// A sound card for the tests on any machine: ALSA's null device as the default, set before the
 /// window opens sound. Test machines often have no card, which left the real audio device untried;
-/// where one is present the tests stay quiet. An ALSA_CONFIG_PATH already set is kept.
+/// where one is present the tests stay quiet. An ALSA_CONFIG_PATH already set is kept. The null
+/// device takes samples as fast as they come: a sound ends within milliseconds, not in its length.
 /// </summary>
 internal static partial class NullSoundCard
 {
