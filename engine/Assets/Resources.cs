@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// Loads content by path without extension ("Config/LevelConfig", "UI/UIPlay", "UI/PlayAtlas")
-/// from the content root, and keeps what it loaded. Templates (<see cref="GameObject"/>) load
-/// dormant: copy them with <see cref="EngineObject.Instantiate{T}(T, Transform?)"/>.
+/// from the content root, and keeps what it loaded until a new <see cref="World"/> is made.
+/// Templates (<see cref="GameObject"/>) load dormant: copy them with
+/// <see cref="EngineObject.Instantiate{T}(T, Transform?)"/>.
 /// </summary>
 public static class Resources
 {

@@ -26,9 +26,13 @@ public sealed partial class World
     private readonly List<Behaviour> batchAwake = new();
     private bool listsDirty;
 
-    /// <summary>Creates a world on <paramref name="backend"/> (headless if none) and makes it <see cref="Current"/>.</summary>
+    /// <summary>
+    /// Creates a world on <paramref name="backend"/> (headless if none) and makes it <see cref="Current"/>.
+    /// Its assets load afresh from the files: a game may change what it loaded, and that must not carry over.
+    /// </summary>
     public World(IPlatformBackend? backend = null)
     {
+        Resources.UnloadUnusedAssets();
         Backend = backend ?? new HeadlessBackend();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);

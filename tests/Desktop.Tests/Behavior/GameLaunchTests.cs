@@ -70,9 +70,7 @@ public class GameLaunchTests
             }
         }
 
-        // Only the first game of a process shows the ad between levels 3 and 4: the games after it find
-        // its ad units still taken (state kept from one world to the next), so the games compared all follow one.
-        Play();
+        // The first game of the process counts too: nothing a game leaves behind may change the next one.
         var first = Play();
         Assert.Equal("5 levels: 5 won, 0 lost", first.Output[^1]);
         for (int run = 0; run < 2; run++)

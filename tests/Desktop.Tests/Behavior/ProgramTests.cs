@@ -50,6 +50,10 @@ public class ProgramTests
     [InlineData("ui:radial360")]
     [InlineData("widgets")]
     [InlineData("roles")]
+    [InlineData("housead:Interstitial")]
+    [InlineData("housead:RewardedVideo")]
+    [InlineData("housead:Banner")]
+    [InlineData("housead:Native")]
     public void EveryGallerySceneBuildsAndRunsWithoutAnError(string name)
     {
         var errors = new List<string>();

@@ -181,6 +181,22 @@ public class ResourcesTests
     }
 
     [Fact]
+    public void ANewWorldLoadsAssetsAfreshSoWhatAGameChangedInOneDoesNotCarryOver()
+    {
+        _ = new TestWorld();
+        var tuning = Resources.Load<Tuning>("Config/Tuning")!;
+        float authored = tuning.Gravity;
+        tuning.Gravity = authored + 5f;
+        Assert.Same(tuning, Resources.Load<Tuning>("Config/Tuning")); // within a world it is one asset
+
+        _ = new TestWorld();
+        var again = Resources.Load<Tuning>("Config/Tuning")!;
+
+        Assert.NotSame(tuning, again);
+        Assert.Equal(authored, again.Gravity);
+    }
+
+    [Fact]
     public void MissingPathsAndWrongTypesGiveNullAndALogLine()
     {
         using var log = new LogCapture();
