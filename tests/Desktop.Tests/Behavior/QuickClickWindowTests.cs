@@ -1,13 +1,13 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Desktop.Tests.Support;
+using static Desktop.Tests.Support.X11;
 using Desktop.Window;
 using Engine;
 using Xunit;
 
 namespace Desktop.Tests.Behavior;
 
-public partial class QuickClickWindowTests
+public class QuickClickWindowTests
 {
     [XTestFact]
     public void A_press_and_release_sent_together_click_a_button_in_the_window()
@@ -56,22 +56,4 @@ public partial class QuickClickWindowTests
 
         Assert.Equal(1, clicks);
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);
 }

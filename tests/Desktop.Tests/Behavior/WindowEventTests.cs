@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Desktop.Tests.Support;
+using static Desktop.Tests.Support.X11;
 using Desktop.Window;
 using Engine;
 using Xunit;
@@ -7,7 +8,7 @@ using Xunit;
 namespace Desktop.Tests.Behavior;
 
 /// <summary>What the X server tells the window: focus moving away and back, a request to close, the Escape key.</summary>
-public partial class WindowEventTests
+public class WindowEventTests
 {
     private sealed class PauseLog : Behaviour
     {
@@ -153,43 +154,4 @@ public partial class WindowEventTests
     private const int ClientMessage = 33;
     private const int RevertToNone = 0;
     private const nuint CurrentTime = 0;
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static unsafe partial int XQueryTree(IntPtr display, nint window, out nint root, out nint parent, out nint* children, out uint count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFetchName(IntPtr display, nint window, out IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static unsafe partial int XSendEvent(IntPtr display, nint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, nint eventMask, byte* ev);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool isPress, nuint delay);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetInputFocus(IntPtr display, out nint focus, out int revertTo);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSetInputFocus(IntPtr display, nint focus, int revertTo, nuint time);
 }
