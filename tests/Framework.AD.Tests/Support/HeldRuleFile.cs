@@ -1,6 +1,10 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Framework.AD.Tests.Support;
 
@@ -10,17 +14,24 @@ namespace Framework.AD.Tests.Support;
 /// </summary>
 public sealed class HeldRuleFile : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly ManualResetEventSlim release = new();
-    private readonly Task serving;
-    private readonly byte[] body;
+    private readonly WebApplication app;
+    private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public HeldRuleFile(string body)
     {
-        this.body = Encoding.UTF8.GetBytes(body);
-        listener.Start();
-        Url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/Config/1/1/ADRuleCfg_Android.json";
-        serving = Task.Run(Serve);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        app = builder.Build();
+        app.MapGet(ConfigServer.RulePath, async () =>
+        {
+            Asked.Set();
+            await release.Task.WaitAsync(TimeSpan.FromSeconds(8)); // inside the client's ten seconds
+            return Results.Text(body, "application/json");
+        });
+        app.StartAsync().GetAwaiter().GetResult();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+        Url = address + ConfigServer.RulePath;
     }
 
     public string Url { get; }
@@ -29,36 +40,14 @@ public sealed class HeldRuleFile : IDisposable
     public ManualResetEventSlim Asked { get; } = new();
 
     /// <summary>Lets the answer go.</summary>
-    public void Release() => release.Set();
-
-    private async Task Serve()
-    {
-        using var client = await listener.AcceptTcpClientAsync();
-        var stream = client.GetStream();
-        // The request head; a GET has no body.
-        var head = new StringBuilder();
-        var buffer = new byte[1024];
-        while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-        {
-            int n = await stream.ReadAsync(buffer);
-            if (n == 0) return;
-            head.Append(Encoding.ASCII.GetString(buffer, 0, n));
-        }
-        Asked.Set();
-        if (!release.Wait(TimeSpan.FromSeconds(8))) return; // inside the client's ten seconds
-        var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-        await stream.WriteAsync(answer);
-        await stream.WriteAsync(body);
-        await stream.FlushAsync();
-    }
+    public void Release() => release.TrySetResult();
 
     public void Dispose()
     {
-        release.Set();
-        listener.Stop();
-        try { serving.Wait(TimeSpan.FromSeconds(5)); }
-        catch (AggregateException) { } // the listener stopped under a pending accept
-        release.Dispose();
+        release.TrySetResult();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        app.StopAsync(cts.Token).GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Asked.Dispose();
     }
 }
