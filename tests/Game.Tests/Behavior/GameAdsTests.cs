@@ -156,17 +156,6 @@ public class GameAdsTests
         Assert.Equal(kind, View()!.Kind);
     }
 
-    private static void PressEscape(GameHarness game)
-    {
-        game.Input[Key.Escape] = true;
-        game.Step();
-        game.Input[Key.Escape] = false;
-        game.Step();
-    }
-
-    private static bool PauseOpen(GameHarness game) =>
-        game.Main.UIMgr.GetUIByPath(UIPause.Path) is { } ui && ui.GameObject.ActiveInHierarchy;
-
     [Theory]
     [InlineData(ADType.RewardedVideo, "escape", 2)]      // closed with the reward: the level is skipped
     [InlineData(ADType.RewardedVideo, "focus loss", 2)]
@@ -179,8 +168,8 @@ public class GameAdsTests
         if (how == "escape")
         {
             // Before its close button is up, Esc leaves the ad as it is: no skipping the wait.
-            PressEscape(game);
-            Assert.False(PauseOpen(game), "Esc opened the pause panel under the ad");
+            game.PressKey(Key.Escape);
+            Assert.True(game.OpenPanel(UIPause.Path) is null, "Esc opened the pause panel under the ad");
             Assert.NotNull(View());
             Assert.False(View()!.CanClose);
         }
@@ -190,18 +179,18 @@ public class GameAdsTests
             game.Step(3);
             game.Backend.Focused = true;
             game.Step();
-            Assert.False(PauseOpen(game), "losing the focus opened the pause panel under the ad");
+            Assert.True(game.OpenPanel(UIPause.Path) is null, "losing the focus opened the pause panel under the ad");
         }
         Assert.False(game.Main.Paused);
         Assert.True(game.StepUntil(() => View()!.CanClose, 6 * 50));
-        if (how == "escape") PressEscape(game);
+        if (how == "escape") game.PressKey(Key.Escape);
         else game.Click("btn_AdClose");
 
         Assert.True(StepUntilReal(game, () => game.World.Scenes.ActiveSceneIndex == nextLevel && game.Main.CurrGameState == GameState.Play),
             "the level after the ad did not start");
         Assert.Null(View());
         game.Step(30);
-        Assert.False(PauseOpen(game), "the pause panel came up after the ad");
+        Assert.True(game.OpenPanel(UIPause.Path) is null, "the pause panel came up after the ad");
         Assert.False(game.Main.Paused);
         Assert.Equal(1f, game.World.Clock.TimeScale);
         Assert.Equal(GameState.Play, game.Main.CurrGameState);

@@ -2,17 +2,6 @@ namespace Game.Tests.Behavior;
 
 public class PauseTests
 {
-    private static void PressKey(GameHarness game, Key key)
-    {
-        game.Input[key] = true;
-        game.Step();
-        game.Input[key] = false;
-        game.Step();
-    }
-
-    private static TovBasic.UI.UIBase? Open(GameHarness game, string path) =>
-        game.Main.UIMgr.GetUIByPath(path) is { } ui && ui.GameObject.ActiveInHierarchy ? ui : null;
-
     public static TheoryData<string> Pausers => new() { "escape", "focus loss" };
 
     [Theory]
@@ -22,7 +11,7 @@ public class PauseTests
         using var game = new GameHarness().StartPlaying();
         var hud = game.Hud!;
         game.Step(10);
-        if (how == "escape") PressKey(game, Key.Escape);
+        if (how == "escape") game.PressKey(Key.Escape);
         else
         {
             game.Backend.Focused = false;
@@ -31,7 +20,7 @@ public class PauseTests
             game.Step();
         }
 
-        Assert.NotNull(Open(game, UIPause.Path));
+        Assert.NotNull(game.OpenPanel(UIPause.Path));
         Assert.True(game.Main.Paused);
         long steps = game.World.Clock.FixedStepCount;
         float gas = hud.currFart, gauge = hud.Cao.FillAmount;
@@ -53,7 +42,7 @@ public class PauseTests
         game.Click("btn_Resume");
         game.Step(10);
 
-        Assert.Null(Open(game, UIPause.Path));
+        Assert.Null(game.OpenPanel(UIPause.Path));
         Assert.False(game.Main.Paused);
         Assert.Equal(1f, game.World.Clock.TimeScale);
         Assert.True(game.World.Clock.FixedStepCount > steps);
@@ -66,17 +55,17 @@ public class PauseTests
     public void Esc_closes_the_top_panel_first_how_to_play_then_the_pause()
     {
         using var game = new GameHarness().StartPlaying();
-        PressKey(game, Key.Escape);
+        game.PressKey(Key.Escape);
         game.Click("btn_HowTo");
-        Assert.NotNull(Open(game, UIHowTo.Path));
+        Assert.NotNull(game.OpenPanel(UIHowTo.Path));
 
-        PressKey(game, Key.Escape);
-        Assert.Null(Open(game, UIHowTo.Path));
-        Assert.NotNull(Open(game, UIPause.Path));
+        game.PressKey(Key.Escape);
+        Assert.Null(game.OpenPanel(UIHowTo.Path));
+        Assert.NotNull(game.OpenPanel(UIPause.Path));
         Assert.Equal(0f, game.World.Clock.TimeScale);
 
-        PressKey(game, Key.Escape);
-        Assert.Null(Open(game, UIPause.Path));
+        game.PressKey(Key.Escape);
+        Assert.Null(game.OpenPanel(UIPause.Path));
         Assert.Equal(1f, game.World.Clock.TimeScale);
     }
 
@@ -98,9 +87,9 @@ public class PauseTests
             button = screen == "win" ? "btn_Next" : "btn_Reset";
             Assert.True(game.StepUntil(() => GameObject.Find(button) is { ActiveInHierarchy: true }, 300), $"no {screen} screen");
         }
-        PressKey(game, Key.Escape);
+        game.PressKey(Key.Escape);
 
-        Assert.Null(Open(game, UIPause.Path));
+        Assert.Null(game.OpenPanel(UIPause.Path));
         Assert.False(game.Main.Paused);
         Assert.Equal(1f, game.World.Clock.TimeScale);
         // The screen's own button still answers.
@@ -112,7 +101,7 @@ public class PauseTests
     public void Quit_on_the_pause_panel_ends_the_game()
     {
         using var game = new GameHarness().StartPlaying();
-        PressKey(game, Key.Escape);
+        game.PressKey(Key.Escape);
 
         game.Click("btn_Quit");
 
@@ -126,7 +115,7 @@ public class PauseTests
         game.Backend.Focused = false;
         game.Step(3);
 
-        Assert.Null(Open(game, UIPause.Path));
+        Assert.Null(game.OpenPanel(UIPause.Path));
         Assert.Equal(1f, game.World.Clock.TimeScale);
     }
 
@@ -174,7 +163,7 @@ public class PauseTests
         game.Step(2);
 
         Assert.True(game.Main.Paused, "the level plays on with nobody at the window");
-        Assert.NotNull(Open(game, UIPause.Path));
+        Assert.NotNull(game.OpenPanel(UIPause.Path));
         game.Backend.Focused = true;
         game.Click("btn_Resume");
         game.Step(2);

@@ -84,6 +84,19 @@ public sealed class GameHarness : IDisposable
     /// <summary>Presses and releases the pointer over the active button of that name, as a player would.</summary>
     public void Click(string buttonName) => Assert.True(Test.Click(buttonName), $"no active button \"{buttonName}\"");
 
+    /// <summary>Holds <paramref name="key"/> down for one frame and lets it go the next.</summary>
+    public void PressKey(Key key)
+    {
+        Input[key] = true;
+        Step();
+        Input[key] = false;
+        Step();
+    }
+
+    /// <summary>The panel at <paramref name="path"/> while it is on screen, else null.</summary>
+    public TovBasic.UI.UIBase? OpenPanel(string path) =>
+        Main.UIMgr.GetUIByPath(path) is { } ui && ui.GameObject.ActiveInHierarchy ? ui : null;
+
     public static Vector2 ScreenCentre(RectTransform rect) => TestWorld.ScreenCentre(rect);
 
     /// <summary>Screen pixel of a point given in the local space of the "Canvas" rectangle.</summary>

@@ -2,20 +2,17 @@ namespace Game.Tests.UI;
 
 public class HowToPlayTests
 {
-    private static TovBasic.UI.UIBase? Open(GameHarness game, string path) =>
-        game.Main.UIMgr.GetUIByPath(path) is { } ui && ui.GameObject.ActiveInHierarchy ? ui : null;
-
     [Fact]
     public void The_start_screen_opens_how_to_play_and_Back_returns_to_it()
     {
         using var game = new GameHarness().Start();
         game.Click("btn_HowTo");
-        var panel = Open(game, UIHowTo.Path);
+        var panel = game.OpenPanel(UIHowTo.Path);
         Assert.NotNull(panel);
 
         game.Click("btn_Back");
 
-        Assert.Null(Open(game, UIHowTo.Path));
+        Assert.Null(game.OpenPanel(UIHowTo.Path));
         game.Click("btn_Start");
         Assert.True(game.StepUntil(() => game.Main.CurrGameState == GameState.Play, 10));
         Assert.Null(GameObject.Find("btn_HowTo"));
@@ -36,7 +33,7 @@ public class HowToPlayTests
         game.Input.PointerHeld = false;
         game.Step();
 
-        Assert.NotNull(Open(game, UIHowTo.Path));
+        Assert.NotNull(game.OpenPanel(UIHowTo.Path));
     }
 
     [Fact]
@@ -45,7 +42,7 @@ public class HowToPlayTests
         using var game = new GameHarness().Start();
         var doormat = GameObject.Find("Hideout")!.GetComponent<MeshRenderer>()!.Material.Color;
         game.Click("btn_HowTo");
-        var panel = Open(game, UIHowTo.Path)!;
+        var panel = game.OpenPanel(UIHowTo.Path)!;
         var sprites = panel.GameObject.GetComponentsInChildren<Image>(true)
             .Where(i => i.Sprite is not null).Select(i => i.Sprite!.Name).ToHashSet();
 
