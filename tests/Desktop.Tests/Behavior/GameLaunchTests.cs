@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Desktop.Tests.Behavior;
@@ -29,7 +30,8 @@ public class GameLaunchTests
     [InlineData("walk", "^5 levels: 0 won, 5 lost$")]
     public void Every_bot_plays_each_level_once_in_order_then_prints_a_summary_and_exits_0(string mode, string summary)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("puff-launch");
+        var dir = temp.Path;
         try
         {
             var (code, output, _) = Run("--headless", "--bot", mode, "--level", "1", "--data-dir", dir);
@@ -49,8 +51,6 @@ public class GameLaunchTests
         finally
         {
             KeyValueStore.Close();
-            try { Directory.Delete(dir, true); }
-            catch (IOException) { }
         }
     }
 
@@ -61,13 +61,8 @@ public class GameLaunchTests
         // The frame it ended on as well: a level that started a frame later shows in no step count.
         (string[] Output, int Frames) Play()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
-            try { return (Run("--headless", "--bot", "route", "--level", "1", "--data-dir", dir).output, Time.FrameCount); }
-            finally
-            {
-                try { Directory.Delete(dir, true); }
-                catch (IOException) { }
-            }
+            using var dir = new TempFolder("puff-launch");
+            return (Run("--headless", "--bot", "route", "--level", "1", "--data-dir", dir.Path).output, Time.FrameCount);
         }
 
         // The first game of the process counts too: nothing a game leaves behind may change the next one.
@@ -84,7 +79,8 @@ public class GameLaunchTests
     [Fact]
     public void A_bot_stopped_by_frames_prints_the_summary_of_what_it_played()
     {
-        var (code, output, _) = Run("--headless", "--frames", "4500", "--bot", "route", "--level", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N")));
+        using var dir = new TempFolder("puff-launch");
+        var (code, output, _) = Run("--headless", "--frames", "4500", "--bot", "route", "--level", "1", "--data-dir", dir.Path);
 
         Assert.Equal(0, code);
         Assert.Equal(2, output.Length);
@@ -116,7 +112,8 @@ public class GameLaunchTests
     [Fact]
     public void The_log_file_holds_what_was_logged_once_the_game_finishes()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("puff-launch");
+        var dir = temp.Path;
         var file = Path.Combine(dir, "logs", "game.log");
         try
         {
@@ -136,15 +133,14 @@ public class GameLaunchTests
         finally
         {
             GameLaunch.Finish();
-            try { Directory.Delete(dir, true); }
-            catch (IOException) { }
         }
     }
 
     [Fact]
     public void A_data_dir_used_before_keeps_what_the_last_run_stored()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "puff-launch-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("puff-launch");
+        var dir = temp.Path;
         try
         {
             Assert.Equal(0, Run("--headless", "--frames", "1", "--level", "4", "--data-dir", dir).code);
@@ -158,8 +154,6 @@ public class GameLaunchTests
         finally
         {
             KeyValueStore.Close();
-            try { Directory.Delete(dir, true); }
-            catch (IOException) { }
         }
     }
 

@@ -1,4 +1,5 @@
 using Desktop.Tests.Support;
+using TestSupport;
 using Xunit;
 
 namespace Desktop.Tests.Behavior;
@@ -59,14 +60,9 @@ public class ProgramTests
         var errors = new List<string>();
         void OnLog(string m, string s, Engine.LogLevel l) { if (l is Engine.LogLevel.Error or Engine.LogLevel.Exception) lock (errors) errors.Add(m); }
         Engine.Log.MessageLoggedThreaded += OnLog;
-        var dir = Path.Combine(Path.GetTempPath(), "puff-gallery-" + Guid.NewGuid().ToString("N"));
-        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--gallery", name, "--data-dir", dir })); }
-        finally
-        {
-            Engine.Log.MessageLoggedThreaded -= OnLog;
-            try { Directory.Delete(dir, true); }
-            catch (IOException) { }
-        }
+        using var dir = new TempFolder("puff-gallery");
+        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--gallery", name, "--data-dir", dir.Path })); }
+        finally { Engine.Log.MessageLoggedThreaded -= OnLog; }
         lock (errors) Assert.Empty(errors);
         // The UI gallery is a canvas alone; every other one is seen through a camera.
         if (name == "ui" || name.StartsWith("ui:", StringComparison.Ordinal))
@@ -85,13 +81,8 @@ public class ProgramTests
     [InlineData("chaser", 5, true)]
     public void EachMomentOfPlayIsStagedOverTheGameAndHeld(string moment, int level, bool timeStopped)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "puff-gallery-" + Guid.NewGuid().ToString("N"));
-        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--gallery", moment, "--data-dir", dir })); }
-        finally
-        {
-            try { Directory.Delete(dir, true); }
-            catch (IOException) { }
-        }
+        using (var dir = new TempFolder("puff-gallery"))
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "200", "--gallery", moment, "--data-dir", dir.Path }));
 
         Assert.Equal(level, Engine.World.Current.Scenes.ActiveSceneIndex);
         Assert.Equal(timeStopped ? 0f : 1f, Engine.Time.TimeScale);
@@ -122,48 +113,39 @@ public class ProgramTests
     public void ScreenshotSavesThePngOfTheLastFrame(string extension)
     {
         // In a folder that is not there yet.
-        var dir = Path.Combine(Path.GetTempPath(), $"puff-shot-{Environment.ProcessId}");
-        var file = Path.Combine(dir, "new", $"shot{extension}");
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        try
-        {
-            Assert.Equal(0, Program.Main(new[] { "--gallery", "primitives", "--frames", "3", "--screenshot", file }));
-            Assert.Equal(3, Engine.Time.FrameCount);
-            Assert.False(Raylib_cs.Raylib.IsWindowReady()); // the window closes with the game
-            var bytes = File.ReadAllBytes(file);
-            Assert.True(bytes.Length > 1000);
-            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        using var dir = new TempFolder("puff-shot");
+        var file = Path.Combine(dir.Path, "new", $"shot{extension}");
+
+        Assert.Equal(0, Program.Main(new[] { "--gallery", "primitives", "--frames", "3", "--screenshot", file }));
+        Assert.Equal(3, Engine.Time.FrameCount);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady()); // the window closes with the game
+        var bytes = File.ReadAllBytes(file);
+        Assert.True(bytes.Length > 1000);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
     }
 
     [WindowFact]
     public void AFrameAskedForByPathIsSavedOnceAndOneThatCannotBeWrittenIsLogged()
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"puff-capture-{Environment.ProcessId}");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        using var dir = new TempFolder("puff-capture");
+        File.WriteAllText(dir.File("blocker"), "");
         using var log = new LogCapture(quiet: true);
-        try
-        {
-            using var window = new Desktop.Window.RaylibBackend(160, 120, "capture", targetFps: 0);
-            var world = new Engine.World(window);
-            var loop = new Engine.FrameLoop(world);
-            // The caller's own screenshot first: it reports its errors itself, and the frames after it do not.
-            Assert.Null(window.Screenshot(world, Path.Combine(dir, "first.png")));
+        using var window = new Desktop.Window.RaylibBackend(160, 120, "capture", targetFps: 0);
+        var world = new Engine.World(window);
+        var loop = new Engine.FrameLoop(world);
+        // The caller's own screenshot first: it reports its errors itself, and the frames after it do not.
+        Assert.Null(window.Screenshot(world, dir.File("first.png")));
 
-            window.CapturePath = Path.Combine(dir, "next.png");
-            loop.RunFrame();
-            Assert.Null(window.CapturePath);
-            Assert.True(File.Exists(Path.Combine(dir, "next.png")));
-            Assert.Empty(log.Errors);
+        window.CapturePath = dir.File("next.png");
+        loop.RunFrame();
+        Assert.Null(window.CapturePath);
+        Assert.True(File.Exists(dir.File("next.png")));
+        Assert.Empty(log.Errors);
 
-            window.CapturePath = Path.Combine(dir, "blocker", "shot.png");
-            loop.RunFrame();
-            loop.RunFrame();
-            Assert.Single(log.Errors, e => e.Contains("blocker", StringComparison.Ordinal));
-        }
-        finally { Directory.Delete(dir, true); }
+        window.CapturePath = Path.Combine(dir.Path, "blocker", "shot.png");
+        loop.RunFrame();
+        loop.RunFrame();
+        Assert.Single(log.Errors, e => e.Contains("blocker", StringComparison.Ordinal));
     }
 
     [WindowFact]
